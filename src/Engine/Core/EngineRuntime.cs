@@ -44,6 +44,7 @@ public sealed class EngineRuntime : IDisposable
     public TweenManager Tweens { get; }
     public MainThreadQueue MainThread { get; } = new();
     public PointerState Pointer { get; } = new();
+    public RenderRegistry Rendering { get; } = new();
 
     internal Lifecycle Lifecycle { get; }
     internal RoutineScheduler Routines { get; }

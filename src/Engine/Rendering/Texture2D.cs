@@ -1,0 +1,150 @@
+using SkiaSharp;
+
+namespace Zolvane.Engine;
+
+public enum FilterMode { Point, Bilinear }
+
+public enum WrapMode { Clamp, Repeat }
+
+/// <summary>
+/// A texture whose pixels live on the CPU. Rows are stored top row first; the pixel accessors use the
+/// lower-left origin that game code expects. The drawing backend uploads it lazily and again after
+/// <see cref="Apply"/> (tracked by <see cref="Version"/>).
+/// </summary>
+public sealed class Texture2D
+{
+    private Color32[] m_Pixels;
+
+    public Texture2D(int width, int height)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"Texture size {width}x{height}");
+        this.width = width;
+        this.height = height;
+        m_Pixels = new Color32[width * height];
+    }
+
+    public string name { get; set; } = "";
+    public int width { get; private set; }
+    public int height { get; private set; }
+    public FilterMode filterMode { get; set; } = FilterMode.Bilinear;
+    public WrapMode wrapMode { get; set; } = WrapMode.Clamp;
+
+    /// <summary>Bumped by <see cref="Apply"/> and resizes; the backend re-uploads when it changes.</summary>
+    public int Version { get; private set; } = 1;
+
+    /// <summary>The backend's GPU object (owned by the backend).</summary>
+    public object? BackendHandle { get; set; }
+
+    /// <summary>The pixels, top row first.</summary>
+    public Span<Color32> RawPixels => m_Pixels;
+
+    public Color32 GetPixel(int x, int y)
+    {
+        x = Math.Clamp(x, 0, width - 1);
+        y = Math.Clamp(y, 0, height - 1);
+        return m_Pixels[(height - 1 - y) * width + x];
+    }
+
+    public void SetPixel(int x, int y, Color32 c)
+    {
+        if ((uint)x >= (uint)width || (uint)y >= (uint)height) return;
+        m_Pixels[(height - 1 - y) * width + x] = c;
+    }
+
+    /// <summary>All pixels, bottom row first.</summary>
+    public Color32[] GetPixels32()
+    {
+        var result = new Color32[m_Pixels.Length];
+        for (int row = 0; row < height; row++)
+            Array.Copy(m_Pixels, (height - 1 - row) * width, result, row * width, width);
+        return result;
+    }
+
+    /// <summary>Sets all pixels from an array in bottom-row-first order.</summary>
+    public void SetPixels32(Color32[] pixels)
+    {
+        if (pixels.Length != m_Pixels.Length) throw new ArgumentException($"Expected {m_Pixels.Length} pixels, got {pixels.Length}");
+        for (int row = 0; row < height; row++)
+            Array.Copy(pixels, row * width, m_Pixels, (height - 1 - row) * width, width);
+    }
+
+    public void Fill(Color32 c) => Array.Fill(m_Pixels, c);
+
+    public void Resize(int w, int h)
+    {
+        if (w <= 0 || h <= 0) throw new ArgumentOutOfRangeException(nameof(w));
+        width = w; height = h;
+        m_Pixels = new Color32[w * h];
+        Version++;
+    }
+
+    /// <summary>Marks the pixels changed so the backend uploads them again.</summary>
+    public void Apply() => Version++;
+
+    /// <summary>Decodes PNG or JPEG bytes; null (and the reason) when they are not an image.</summary>
+    public static Texture2D? Decode(ReadOnlySpan<byte> data, out string? error)
+    {
+        error = null;
+        try
+        {
+            using var bitmap = SKBitmap.Decode(data.ToArray());
+            if (bitmap == null) { error = "not a PNG or JPEG image"; return null; }
+            using var rgba = bitmap.ColorType == SKColorType.Rgba8888 && bitmap.AlphaType == SKAlphaType.Unpremul
+                ? bitmap.Copy()
+                : ConvertToRgba(bitmap);
+            var tex = new Texture2D(rgba.Width, rgba.Height);
+            var src = rgba.GetPixelSpan();
+            var dst = System.Runtime.InteropServices.MemoryMarshal.AsBytes(tex.m_Pixels.AsSpan());
+            src[..dst.Length].CopyTo(dst);
+            return tex;
+        }
+        catch (Exception e)
+        {
+            error = e.Message;
+            return null;
+        }
+    }
+
+    private static SKBitmap ConvertToRgba(SKBitmap src)
+    {
+        var info = new SKImageInfo(src.Width, src.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        var dst = new SKBitmap(info);
+        if (!src.CopyTo(dst, SKColorType.Rgba8888))
+        {
+            using var canvas = new SKCanvas(dst);
+            using var image = SKImage.FromBitmap(src);
+            canvas.Clear(SKColors.Transparent);
+            canvas.DrawImage(image, 0, 0, new SKSamplingOptions(SKFilterMode.Nearest), null);
+        }
+        return dst;
+    }
+
+    public static Texture2D? LoadFile(string path, out string? error)
+    {
+        try { return Decode(File.ReadAllBytes(path), out error); }
+        catch (Exception e) { error = e.Message; return null; }
+    }
+
+    /// <summary>Encodes the pixels as PNG.</summary>
+    public byte[] EncodeToPNG()
+    {
+        var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        using var bitmap = new SKBitmap(info);
+        var dst = bitmap.GetPixelSpan();
+        System.Runtime.InteropServices.MemoryMarshal.AsBytes(m_Pixels.AsSpan()).CopyTo(dst);
+        using var image = SKImage.FromBitmap(bitmap);
+        using var data = image.Encode(SKEncodedImageFormat.Png, 100);
+        return data.ToArray();
+    }
+
+    /// <summary>A shared 4 × 4 white texture for untextured drawing.</summary>
+    public static Texture2D whiteTexture => s_White ??= MakeWhite();
+    private static Texture2D? s_White;
+
+    private static Texture2D MakeWhite()
+    {
+        var t = new Texture2D(4, 4) { name = "white" };
+        t.Fill(Color32.White);
+        return t;
+    }
+}
