@@ -46,6 +46,30 @@ public sealed class EngineRuntime : IDisposable
     public PointerState Pointer { get; } = new();
     public RenderRegistry Rendering { get; } = new();
 
+    /// <summary>The one random source of game code; tests reseed it.</summary>
+    public RandomSource Random { get; } = new(12345);
+
+    /// <summary>The key-value settings store; in memory until a host gives it a file.</summary>
+    public ISettingsStore Settings { get; set; } = new MemorySettingsStore();
+
+    /// <summary>Device facts (screen, language, region, app version).</summary>
+    public DeviceInfo Device { get; set; } = new();
+
+    /// <summary>Where packaged files live (the app's StreamingAssets folder) and where the game may write.</summary>
+    public string StreamingAssetsPath { get; set; } = Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
+    public string PersistentDataPath { get; set; } = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "zolvane");
+
+    /// <summary>HTTP with completions on this runtime's main thread; created on first use.</summary>
+    public HttpService Http
+    {
+        get => m_Http ??= new HttpService(MainThread, Log);
+        set { m_Http?.Dispose(); m_Http = value; }
+    }
+    private HttpService? m_Http;
+
+    /// <summary>Opens an external link (the desktop host sets a real one).</summary>
+    public Action<string> OpenUrl { get; set; } = url => Current?.Log.Info($"OpenURL {url}");
+
     internal Lifecycle Lifecycle { get; }
     internal RoutineScheduler Routines { get; }
     internal InvokeScheduler Invokes { get; }
@@ -169,6 +193,7 @@ public sealed class EngineRuntime : IDisposable
         if (m_Disposed) return;
         Shutdown();
         m_Disposed = true;
+        m_Http?.Dispose();
         if (ReferenceEquals(t_Current, this)) t_Current = null;
     }
 }
