@@ -67,6 +67,12 @@ public sealed class EngineRuntime : IDisposable
     }
     private HttpService? m_Http;
 
+    /// <summary>The audio backend and master volume of this runtime.</summary>
+    public AudioSystem Audio => AudioSystem.For(this);
+
+    /// <summary>The live 2D colliders of this runtime.</summary>
+    public Collider2DRegistry Colliders2D => Collider2DRegistry.For(this);
+
     /// <summary>Opens an external link (the desktop host sets a real one).</summary>
     public Action<string> OpenUrl { get; set; } = url => Current?.Log.Info($"OpenURL {url}");
 
