@@ -14,6 +14,7 @@ public sealed class EngineRuntime : IDisposable
     [ThreadStatic] private static EngineRuntime? t_Current;
 
     private readonly List<IPointerDispatcher> m_Dispatchers = new();
+    private IPointerDispatcher[] m_DispatcherSnapshot = Array.Empty<IPointerDispatcher>();
     private bool m_Disposed;
 
     public EngineRuntime(EngineLog? log = null, IWallClock? clock = null)
@@ -100,9 +101,13 @@ public sealed class EngineRuntime : IDisposable
     {
         m_Dispatchers.Add(d);
         m_Dispatchers.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+        m_DispatcherSnapshot = m_Dispatchers.ToArray();
     }
 
-    public void RemovePointerDispatcher(IPointerDispatcher d) => m_Dispatchers.Remove(d);
+    public void RemovePointerDispatcher(IPointerDispatcher d)
+    {
+        if (m_Dispatchers.Remove(d)) m_DispatcherSnapshot = m_Dispatchers.ToArray();
+    }
 
     /// <summary>Starts a routine that no behaviour owns (it runs until it ends or is stopped).</summary>
     public Routine StartRoutine(IEnumerator routine) => Routines.StartDetached(routine);
@@ -130,7 +135,7 @@ public sealed class EngineRuntime : IDisposable
 
         // 2. pointer
         Pointer.BeginFrame();
-        foreach (var d in m_Dispatchers.ToArray())
+        foreach (var d in m_DispatcherSnapshot)
         {
             try { d.Dispatch(Pointer); }
             catch (Exception e) { Log.Exception($"Pointer dispatch ({d.GetType().Name})", e); }

@@ -40,6 +40,18 @@ public sealed class DrawList
 
     public Rect? CurrentClip => m_Clip;
 
+    /// <summary>The backing arrays (valid up to the counts), for the backend's upload.</summary>
+    internal Vertex[] VertexArray => m_Vertices;
+    internal int[] IndexArray => m_Indices;
+
+    /// <summary>Drops any clip a source left pushed and restores the alpha blend.</summary>
+    internal void ResetState()
+    {
+        m_ClipStack.Clear();
+        m_Clip = null;
+        Blend = BlendMode.Alpha;
+    }
+
     public void Clear()
     {
         VertexCount = 0;

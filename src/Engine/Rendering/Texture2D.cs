@@ -38,6 +38,9 @@ public sealed class Texture2D
     /// <summary>The pixels, top row first.</summary>
     public Span<Color32> RawPixels => m_Pixels;
 
+    /// <summary>The pixel array itself (top row first), for the backend's upload.</summary>
+    internal Color32[] PixelArray => m_Pixels;
+
     public Color32 GetPixel(int x, int y)
     {
         x = Math.Clamp(x, 0, width - 1);

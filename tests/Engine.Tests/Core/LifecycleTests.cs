@@ -149,6 +149,21 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void DestroyedObjectsAreNullToGameCodeButDistinctInCollections()
+    {
+        using var host = new EngineHost();
+        var a = new GameObject("a");
+        var b = new GameObject("b");
+        var list = new List<GameObject> { a, b };
+        EngineObject.DestroyImmediate(a);
+        EngineObject.DestroyImmediate(b);
+        Assert.True(a == null && b == null);
+        Assert.True(a == b); // both gone
+        list.Remove(b!);
+        Assert.Same(a, list[0]);
+    }
+
+    [Fact]
     public void FindFirstActiveAndAllOfType()
     {
         using var host = new EngineHost();

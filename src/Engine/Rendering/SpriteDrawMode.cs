@@ -1,0 +1,11 @@
+namespace Zolvane.Engine;
+
+/// <summary>How a sprite renderer lays out its sprite.</summary>
+public enum SpriteDrawMode
+{
+    /// <summary>The sprite at its own size.</summary>
+    Simple,
+
+    /// <summary>Nine-slice: corners keep their size, edges and centre stretch to the renderer's size.</summary>
+    Sliced,
+}

@@ -1,0 +1,140 @@
+using System.Numerics;
+
+namespace Zolvane.Engine;
+
+/// <summary>
+/// Draws a sprite at its object's transform, sorted with the other camera-space sources by sorting layer,
+/// then order in layer, then the order the renderers were enabled.
+/// </summary>
+public class SpriteRenderer : Behaviour, IRenderSource, IHasColor
+{
+    private Sprite? m_Sprite;
+    private Color m_Color = Color.white;
+    private string m_SortingLayerName = SortingLayer.DefaultName;
+    private int m_SortingOrder;
+    private SpriteDrawMode m_DrawMode;
+    private Vector2 m_Size;
+    [NonCloned] private int m_LayerValue;
+    [NonCloned] private int m_LayerVersion = -1;
+
+    public bool flipX;
+    public bool flipY;
+
+    public Sprite? sprite
+    {
+        get => m_Sprite;
+        set
+        {
+            m_Sprite = value;
+            if (value != null && (m_DrawMode == SpriteDrawMode.Simple || m_Size == Vector2.Zero)) m_Size = value.worldSize;
+        }
+    }
+
+    public Color color
+    {
+        get => m_Color;
+        set => m_Color = value;
+    }
+
+    /// <summary>The layer's name; a name that is not (yet) defined draws in "Default".</summary>
+    public string sortingLayerName
+    {
+        get => m_SortingLayerName;
+        set
+        {
+            m_SortingLayerName = string.IsNullOrEmpty(value) ? SortingLayer.DefaultName : value;
+            m_LayerVersion = -1;
+        }
+    }
+
+    public int sortingLayerID
+    {
+        get => SortingLayer.NameToID(m_SortingLayerName);
+        set => sortingLayerName = SortingLayer.IDToName(value);
+    }
+
+    /// <summary>The draw position of the layer (higher draws later).</summary>
+    public int sortingLayerValue
+    {
+        get
+        {
+            int v = SortingLayer.Version;
+            if (m_LayerVersion != v)
+            {
+                m_LayerValue = SortingLayer.GetLayerValueFromName(m_SortingLayerName);
+                m_LayerVersion = v;
+            }
+            return m_LayerValue;
+        }
+    }
+
+    public int sortingOrder
+    {
+        get => m_SortingOrder;
+        set => m_SortingOrder = value;
+    }
+
+    public SpriteDrawMode drawMode
+    {
+        get => m_DrawMode;
+        set
+        {
+            m_DrawMode = value;
+            if (value == SpriteDrawMode.Simple && m_Sprite != null) m_Size = m_Sprite.worldSize;
+        }
+    }
+
+    /// <summary>The drawn size in local units: the sprite's own size in simple mode; in sliced mode the size set (the sprite's until then).</summary>
+    public Vector2 size
+    {
+        get => m_Size;
+        set => m_Size = new Vector2(MathF.Max(0, value.X), MathF.Max(0, value.Y));
+    }
+
+    /// <summary>The drawn rectangle's box in world space (centred on the object with zero size when there is no sprite).</summary>
+    public Bounds bounds
+    {
+        get
+        {
+            var m = transform.localToWorldMatrix;
+            if (m_Sprite == null) return new Bounds(m.Translation, Vector3.Zero);
+            var r = SpriteMesh.LocalRect(m_Sprite, m_DrawMode, m_Size);
+            float sx = flipX ? -1f : 1f, sy = flipY ? -1f : 1f;
+            var p0 = Vector3.Transform(new Vector3(r.xMin * sx, r.yMin * sy, 0), m);
+            var b = new Bounds(p0, Vector3.Zero);
+            b.Encapsulate(Vector3.Transform(new Vector3(r.xMin * sx, r.yMax * sy, 0), m));
+            b.Encapsulate(Vector3.Transform(new Vector3(r.xMax * sx, r.yMax * sy, 0), m));
+            b.Encapsulate(Vector3.Transform(new Vector3(r.xMax * sx, r.yMin * sy, 0), m));
+            return b;
+        }
+    }
+
+    int IRenderSource.SortingLayerValue => sortingLayerValue;
+    int IRenderSource.SortingOrder => m_SortingOrder;
+    bool IRenderSource.IsOverlay => false;
+
+    /// <summary>Appends the sprite's quad (or nine-slice mesh) in screen pixels.</summary>
+    public void Emit(RenderContext context)
+    {
+        var sp = m_Sprite;
+        if (sp == null) return;
+        Color32 tint = m_Color;
+        if (tint.a == 0) return;
+
+        Span<Vector2> positions = stackalloc Vector2[SpriteMesh.MaxVertices];
+        Span<Vector2> uvs = stackalloc Vector2[SpriteMesh.MaxVertices];
+        int n = SpriteMesh.Build(sp, m_DrawMode, m_Size, flipX, flipY, positions, uvs, out var indices);
+
+        var toScreen = transform.localToWorldMatrix * context.WorldToScreen;
+        Span<Vertex> vertices = stackalloc Vertex[SpriteMesh.MaxVertices];
+        for (int i = 0; i < n; i++)
+            vertices[i] = new Vertex(Vector2.Transform(positions[i], toScreen), uvs[i], tint);
+        context.DrawList.AddMesh(sp.texture, vertices[..n], indices);
+    }
+
+    protected override void OnEnable() => gameObject.Runtime.Rendering.Add(this);
+
+    protected override void OnDisable() => gameObject.Runtime.Rendering.Remove(this);
+
+    protected override void OnDestroy() => gameObject.Runtime.Rendering.Remove(this);
+}

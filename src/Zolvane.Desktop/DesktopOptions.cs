@@ -1,0 +1,67 @@
+using System.Globalization;
+using Zolvane.Engine.MonoGame;
+
+namespace Zolvane.Desktop;
+
+/// <summary>The command line of the desktop app.</summary>
+public sealed class DesktopOptions
+{
+    public const string Usage = """
+        Usage: Zolvane.Desktop [options]
+
+          --help                 show this text and exit
+          --scene NAME           start in the registered scene NAME
+          --width N, --height N  window size in pixels (default 540 x 960)
+          --screenshot FILE      save the frame as PNG after --frames frames and exit
+          --frames N             frames to run before the screenshot (default 1)
+        """;
+
+    public bool Help { get; private set; }
+    public string? Scene { get; private set; }
+    public DesktopHostOptions Host { get; } = new();
+
+    /// <summary>Why the command line was refused, or null.</summary>
+    public string? Error { get; private set; }
+
+    public static DesktopOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new DesktopOptions();
+        for (int i = 0; i < args.Count && o.Error == null; i++)
+        {
+            string arg = args[i], name = arg;
+            string? inline = null;
+            int eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2) { name = arg[..eq]; inline = arg[(eq + 1)..]; }
+
+            string? Value()
+            {
+                if (inline != null) return inline;
+                if (i + 1 < args.Count) return args[++i];
+                o.Error = $"{name} needs a value";
+                return null;
+            }
+
+            switch (name)
+            {
+                case "--help": case "-h": case "-?": o.Help = true; break;
+                case "--scene": o.Scene = Value(); break;
+                case "--screenshot": o.Host.ScreenshotPath = Value(); break;
+                case "--frames": if (o.Int(name, Value(), 1, 1_000_000) is { } f) o.Host.ScreenshotFrames = f; break;
+                case "--width": if (o.Int(name, Value(), 64, 16384) is { } w) o.Host.WindowWidth = w; break;
+                case "--height": if (o.Int(name, Value(), 64, 16384) is { } h) o.Host.WindowHeight = h; break;
+                default: o.Error = $"Unknown option '{arg}'"; break;
+            }
+        }
+        if (o.Error == null && o.Scene is "") o.Error = "--scene needs a name";
+        if (o.Error == null && o.Host.ScreenshotPath is "") o.Error = "--screenshot needs a file name";
+        return o;
+    }
+
+    private int? Int(string name, string? text, int min, int max)
+    {
+        if (text == null) return null;
+        if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) && v >= min && v <= max) return v;
+        Error ??= $"{name} takes a whole number from {min} to {max}, not '{text}'";
+        return null;
+    }
+}
