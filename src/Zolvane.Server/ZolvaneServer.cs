@@ -1,0 +1,110 @@
+using System.Globalization;
+using System.Net;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http.Features;
+
+namespace Zolvane.Server;
+
+/// <summary>
+/// The game server on 127.0.0.1: the hot-update store and the game API. Start it with <see cref="StartAsync"/>;
+/// stop it with <see cref="StopAsync"/> or by disposing it.
+/// </summary>
+public sealed class ZolvaneServer : IAsyncDisposable
+{
+    private static readonly TimeSpan ShutdownTimeout = TimeSpan.FromSeconds(5);
+
+    private readonly WebApplication _app;
+    private readonly Lock _stopLock = new();
+    private Task? _stopped;
+
+    private ZolvaneServer(WebApplication app, int port)
+    {
+        _app = app;
+        Port = port;
+        BaseUrl = string.Create(CultureInfo.InvariantCulture, $"http://127.0.0.1:{port}/");
+    }
+
+    /// <summary>The port the server listens on.</summary>
+    public int Port { get; }
+
+    /// <summary>The server's address with a trailing slash, e.g. "http://127.0.0.1:51234/".</summary>
+    public string BaseUrl { get; }
+
+    /// <summary>The hot-update store's base address: the file list is at this + "files.txt".</summary>
+    public string StoreUrl => BaseUrl + HotUpdateStore.RoutePrefix[1..];
+
+    /// <summary>The game API's base address.</summary>
+    public string GameApiUrl => BaseUrl + GameApi.RoutePrefix[1..];
+
+    /// <summary>
+    /// Starts listening on 127.0.0.1. Throws <see cref="DirectoryNotFoundException"/> when the store folder
+    /// does not exist and <see cref="IOException"/> when the port is taken.
+    /// </summary>
+    public static async Task<ZolvaneServer> StartAsync(ServerOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        if (options.Port is < 0 or > IPEndPoint.MaxPort)
+            throw new ArgumentOutOfRangeException(nameof(options), options.Port, "The port must be 0 to 65535");
+        string? store = null;
+        if (options.StoreFolder != null)
+        {
+            store = Path.GetFullPath(options.StoreFolder);
+            if (!Directory.Exists(store))
+                throw new DirectoryNotFoundException($"The hot-update store folder '{store}' does not exist; the server was not started");
+        }
+
+        var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
+        builder.WebHost.UseKestrelCore().ConfigureKestrel(kestrel =>
+        {
+            kestrel.AddServerHeader = false;
+            kestrel.Listen(IPAddress.Loopback, options.Port);
+        });
+        builder.Services.AddRoutingCore();
+        builder.Services.AddSingleton<IHostLifetime, EmbeddedHostLifetime>();
+        builder.Services.Configure<HostOptions>(host => host.ShutdownTimeout = ShutdownTimeout);
+        builder.Logging.ClearProviders();
+        builder.Logging.SetMinimumLevel(LogLevel.Warning);
+        if (options.Logger != null) builder.Logging.AddProvider(new HostLoggerProvider(options.Logger));
+        else builder.Logging.AddSimpleConsole();
+
+        var app = builder.Build();
+        var storeHandler = new HotUpdateStore(store, options.Faults ?? StoreFaults.None,
+            app.Services.GetRequiredService<ILoggerFactory>().CreateLogger<HotUpdateStore>(), app.Lifetime.ApplicationStopping);
+        app.MapGet(HotUpdateStore.RoutePrefix + "{**path}", storeHandler.ServeAsync);
+        GameApi.Map(app.MapGroup(GameApi.RoutePrefix));
+
+        try
+        {
+            await app.StartAsync();
+            var addresses = app.Services.GetRequiredService<IServer>().Features.GetRequiredFeature<IServerAddressesFeature>();
+            return new ZolvaneServer(app, new Uri(addresses.Addresses.First()).Port);
+        }
+        catch
+        {
+            await app.DisposeAsync();
+            throw;
+        }
+    }
+
+    /// <summary>Stops listening and frees the port; open requests get a few seconds to finish. Safe to call again.</summary>
+    public Task StopAsync()
+    {
+        lock (_stopLock)
+            return _stopped ??= StopCoreAsync();
+    }
+
+    public async ValueTask DisposeAsync() => await StopAsync();
+
+    private async Task StopCoreAsync()
+    {
+        try
+        {
+            await _app.StopAsync();
+        }
+        finally
+        {
+            await _app.DisposeAsync();
+        }
+    }
+}

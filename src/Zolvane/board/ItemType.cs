@@ -1,0 +1,38 @@
+namespace Zolvane.Board;
+
+/// <summary>Type of a board cell and of the piece on it. A piece's pool key is the member's name.</summary>
+public enum ItemType
+{
+    WALL = 0,
+    EMPTY = 1,
+    NORMAL = 2,
+    BARRIER = 3,
+    HANG_CLEAR = 4,
+    LIE_CLEAR = 5,
+    BOMB = 6,
+    COLORCLEAR = 7,
+    SHUILAO = 8,
+    PIQIU = 9,
+    WANGZHONGPIQIU = 10,
+    JIAOSHI = 11,
+    SHANHUJIAOSHI = 12,
+    MUXIANG = 13,
+    TIEXIANG = 14,
+    JIUTONG = 15,
+    BAOSHI_RED = 16,
+    BAOSHI_PURPLE = 17,
+    BAOSHI_GREEN = 18,
+    BAOSHI_YELLOW = 19,
+    BEIKE = 20,
+    HAILUO = 21,
+    CHUANDUO = 22,
+    WANGYUANJING = 23,
+    HAIXING = 24,
+    MEIJIU = 25,
+    NORMAL_RED = 26,
+    NORMAL_PURPLE = 27,
+    NORMAL_GREEN = 28,
+    NORMAL_YELLOW = 29,
+    BAOSHI_DUOCAI = 30,
+    WANGYUANJING2 = 31,
+}
