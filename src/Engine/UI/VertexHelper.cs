@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Zolvane.Engine.UI;
 
@@ -13,6 +14,9 @@ public sealed class VertexHelper
 
     public IReadOnlyList<UIVertex> Vertices => m_Vertices;
     public IReadOnlyList<int> Indices => m_Indices;
+
+    internal ReadOnlySpan<UIVertex> VertexSpan => CollectionsMarshal.AsSpan(m_Vertices);
+    internal ReadOnlySpan<int> IndexSpan => CollectionsMarshal.AsSpan(m_Indices);
 
     public void Clear() { m_Vertices.Clear(); m_Indices.Clear(); }
 
@@ -55,5 +59,24 @@ public sealed class VertexHelper
     {
         m_Vertices.Clear(); m_Vertices.AddRange(vertices);
         m_Indices.Clear(); m_Indices.AddRange(indices);
+    }
+
+    /// <summary>The mesh as a triangle list: three vertices a triangle, shared vertices repeated.</summary>
+    public void GetUIVertexStream(List<UIVertex> stream)
+    {
+        stream.Clear();
+        for (int i = 0; i < m_Indices.Count; i++) stream.Add(m_Vertices[m_Indices[i]]);
+    }
+
+    /// <summary>Adds a triangle list (three vertices a triangle).</summary>
+    public void AddUIVertexTriangleStream(List<UIVertex> stream)
+    {
+        int b = m_Vertices.Count;
+        int n = stream.Count - stream.Count % 3;
+        for (int i = 0; i < n; i++)
+        {
+            m_Vertices.Add(stream[i]);
+            m_Indices.Add(b + i);
+        }
     }
 }

@@ -1,0 +1,45 @@
+using System.Reflection;
+
+namespace Zolvane.Foundation;
+
+/// <summary>A member of a whitelisted type as the scripts see it.</summary>
+internal abstract class LuaMember
+{
+    protected LuaMember(string name) => Name = name;
+    public string Name { get; }
+}
+
+internal sealed class LuaField : LuaMember
+{
+    public LuaField(FieldInfo field) : base(field.Name) => Field = field;
+    public FieldInfo Field { get; }
+    public bool CanWrite => !Field.IsLiteral && !Field.IsInitOnly;
+}
+
+internal sealed class LuaProperty : LuaMember
+{
+    public LuaProperty(PropertyInfo property) : base(property.Name)
+    {
+        Property = property;
+        Getter = property.GetGetMethod();
+        Setter = property.GetSetMethod();
+    }
+
+    public PropertyInfo Property { get; }
+    public MethodInfo? Getter { get; }
+    public MethodInfo? Setter { get; }
+}
+
+internal sealed class LuaMethodGroup : LuaMember
+{
+    public LuaMethodGroup(string name, bool isStatic, List<MethodInfo> overloads) : base(name)
+    {
+        IsStatic = isStatic;
+        Overloads = overloads.ToArray();
+        Parameters = Overloads.Select(static m => m.GetParameters()).ToArray();
+    }
+
+    public bool IsStatic { get; }
+    public MethodInfo[] Overloads { get; }
+    public ParameterInfo[][] Parameters { get; }
+}
