@@ -6,7 +6,7 @@ namespace Zolvane.Engine;
 /// Draws a sprite at its object's transform, sorted with the other camera-space sources by sorting layer,
 /// then order in layer, then the order the renderers were enabled.
 /// </summary>
-public class SpriteRenderer : Behaviour, IRenderSource, IHasColor
+public class SpriteRenderer : Behaviour, IRenderSource, IHasColor, ISpriteHolder
 {
     private Sprite? m_Sprite;
     private Color m_Color = Color.white;

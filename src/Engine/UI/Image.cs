@@ -6,7 +6,7 @@ namespace Zolvane.Engine.UI;
 /// A sprite (or a plain colour) over its rect: stretched, nine-sliced, tiled, or filled part-way along an
 /// axis or round a centre. Sprites from one atlas texture batch together.
 /// </summary>
-public class Image : Graphic, ILayoutElement
+public class Image : Graphic, ILayoutElement, ISpriteHolder
 {
     public enum Type { Simple, Sliced, Tiled, Filled }
 
