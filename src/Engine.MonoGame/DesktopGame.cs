@@ -1,13 +1,18 @@
+using System.Diagnostics;
+using System.Text;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
+using Zolvane.Engine.TextEngine;
+using Zolvane.Engine.UI;
 using Vec2 = System.Numerics.Vector2;
 
 namespace Zolvane.Engine.MonoGame;
 
 /// <summary>
 /// The desktop window: one engine frame per update (no catch-up after a stall), the virtual screen drawn
-/// letterboxed into a resizable window, the mouse as the one pointer, and an optional screenshot-and-exit.
+/// letterboxed into a resizable window, the mouse as the one pointer, keyboard typing for the focused input
+/// field, sound (silent without a device), settings in a JSON file, and an optional screenshot-and-exit.
 /// </summary>
 public class DesktopGame : Game
 {
@@ -18,6 +23,12 @@ public class DesktopGame : Game
     private ResolutionPolicy m_Policy;
     private bool m_Resizing;
     private bool m_Started;
+    private IAudioBackend? m_Audio;
+
+    // Typing since the last frame: characters, with '\b' for backspace and '\r' for return.
+    private readonly StringBuilder m_Typed = new();
+    private readonly object m_TypedLock = new();
+    private readonly StringBuilder m_TypedRun = new();
 
     public DesktopGame(DesktopHostOptions options, Action<EngineRuntime> start)
     {
@@ -45,6 +56,10 @@ public class DesktopGame : Game
         Window.ClientSizeChanged += OnClientSizeChanged;
         m_Policy = ResolutionPolicy.For(options.WindowWidth, options.WindowHeight);
         Runtime.ScreenSize = m_Policy.ScreenSize;
+        Window.TextInput += OnTextInput;
+        Activated += (_, _) => Runtime.SetFocus(HasFocus);
+        Deactivated += (_, _) => Runtime.SetFocus(HasFocus);
+        SetUpPlatform();
     }
 
     public EngineRuntime Runtime { get; }
@@ -62,7 +77,10 @@ public class DesktopGame : Game
     {
         // The device exists by now; the screen size must be right before the first scene builds in LoadContent.
         UpdatePolicy();
-        Runtime.SetFocus(IsActive);
+        Runtime.SetFocus(HasFocus);
+        Runtime.MakeCurrent();
+        m_Audio = MonoGameAudioBackend.TryCreate(Runtime.Log);
+        AudioSystem.For(Runtime).Backend = m_Audio;
         base.Initialize();
     }
 
@@ -78,8 +96,9 @@ public class DesktopGame : Game
     protected override void Update(GameTime gameTime)
     {
         UpdatePolicy();
-        Runtime.SetFocus(IsActive);
+        Runtime.SetFocus(HasFocus);
         FeedPointer();
+        FeedTyping();
 
         float dt = m_Options.ScreenshotPath != null
             ? m_Options.ScreenshotFrameTime
@@ -110,6 +129,92 @@ public class DesktopGame : Game
             Exit();
         }
         base.Draw(gameTime);
+    }
+
+    // Screenshot runs count as focused: an offscreen window is never active, and the picture should not depend on it.
+    private bool HasFocus => IsActive || m_Options.ScreenshotPath != null;
+
+    /// <summary>Data folder, settings file, resources, fonts and links; done once, before any scene builds.</summary>
+    private void SetUpPlatform()
+    {
+        var rt = Runtime;
+        rt.MakeCurrent();
+        if (!string.IsNullOrWhiteSpace(m_Options.DataDirectory))
+        {
+            try { rt.PersistentDataPath = Path.GetFullPath(m_Options.DataDirectory); }
+            catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+            {
+                rt.Log.Warning($"Data folder '{m_Options.DataDirectory}' is not a usable path ({e.Message}); using {rt.PersistentDataPath}");
+            }
+        }
+        // The store creates the folder (or logs why it cannot) and keeps the values in memory on failure.
+        rt.Settings = new JsonFileSettingsStore(Path.Combine(rt.PersistentDataPath, "settings.json"), rt.Log);
+
+        var resources = Path.Combine(AppContext.BaseDirectory, "Resources");
+        if (Directory.Exists(resources)) Resources.Root = resources;
+
+        FontLibrary.Default = FontLibrary.LoadDefault();
+        rt.OpenUrl = OpenUrl;
+    }
+
+    /// <summary>Opens a web or mail link in the desktop's browser; anything else, or a failure, is logged.</summary>
+    private void OpenUrl(string url)
+    {
+        var log = Runtime.Log;
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https" or "mailto"))
+        {
+            log.Warning($"OpenURL refused (not a web or mail link): {url}");
+            return;
+        }
+        var start = OperatingSystem.IsWindows() ? new ProcessStartInfo(uri.AbsoluteUri) { UseShellExecute = true }
+            : new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open") { UseShellExecute = false, ArgumentList = { uri.AbsoluteUri } };
+        try
+        {
+            var process = Process.Start(start);
+            if (process == null) { log.Warning($"OpenURL {url}: no browser started"); return; }
+            log.Info($"OpenURL {url}");
+            process.EnableRaisingEvents = true;
+            process.Exited += (_, _) =>
+            {
+                int code;
+                try { code = process.ExitCode; } catch (InvalidOperationException) { code = 0; }
+                if (code != 0) log.Warning($"OpenURL {url}: {start.FileName} exited with code {code}");
+                process.Dispose();
+            };
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or PlatformNotSupportedException)
+        {
+            log.Warning($"OpenURL {url}: no browser could be started ({e.Message})");
+        }
+    }
+
+    private void OnTextInput(object? sender, TextInputEventArgs e)
+    {
+        char c = e.Key switch { Keys.Back => '\b', Keys.Enter => '\r', _ => e.Character };
+        if (c != '\b' && c != '\r' && char.IsControl(c)) return;
+        lock (m_TypedLock) m_Typed.Append(c);
+    }
+
+    /// <summary>Hands the typing since the last frame to the focused input field, in order.</summary>
+    private void FeedTyping()
+    {
+        lock (m_TypedLock)
+        {
+            if (m_Typed.Length == 0) return;
+            m_TypedRun.Clear().Append(m_Typed);
+            m_Typed.Clear();
+        }
+        Runtime.MakeCurrent();
+        int from = 0;
+        for (int i = 0; i <= m_TypedRun.Length; i++)
+        {
+            char c = i < m_TypedRun.Length ? m_TypedRun[i] : '\0';
+            if (i < m_TypedRun.Length && c != '\b' && c != '\r') continue;
+            if (i > from) TextInput.Type(m_TypedRun.ToString(from, i - from));
+            if (c == '\b') TextInput.Backspace();
+            else if (c == '\r') TextInput.Submit();
+            from = i + 1;
+        }
     }
 
     private void FeedPointer()
@@ -147,7 +252,24 @@ public class DesktopGame : Game
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
         Runtime.Dispose();
+        DisposeAudio();
         base.OnExiting(sender, args);
+    }
+
+    protected override void Dispose(bool disposing)
+    {
+        if (disposing) DisposeAudio();
+        base.Dispose(disposing);
+    }
+
+    private void DisposeAudio()
+    {
+        if (m_Audio is IDisposable d)
+        {
+            try { d.Dispose(); }
+            catch (Exception e) { Console.Error.WriteLine($"[Warning] Closing audio: {e.Message}"); }
+        }
+        m_Audio = null;
     }
 
     protected override void UnloadContent()

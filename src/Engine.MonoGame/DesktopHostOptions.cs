@@ -18,6 +18,11 @@ public sealed class DesktopHostOptions
     /// <summary>The longest step one frame may take, in seconds; a stall is not caught up.</summary>
     public float MaxFrameTime { get; set; } = 1f / 3f;
 
+    /// <summary>
+    /// Where the game writes (settings.json and the rest of its data); the runtime's default data folder when null.
+    /// </summary>
+    public string? DataDirectory { get; set; }
+
     /// <summary>The step of every frame in screenshot runs, so that their pictures do not depend on the machine's speed.</summary>
     public float ScreenshotFrameTime { get; set; } = 1f / 60f;
 }
