@@ -14,6 +14,9 @@ public sealed class DataBuildOptions
     /// <summary>Assemblies searched for templates built in code; the game's assembly when null.</summary>
     public IReadOnlyList<Assembly>? TemplateAssemblies { get; init; }
 
+    /// <summary>Folder of the development key pair that signs the file list; the user's "zolvane-dev-keys" folder when null.</summary>
+    public string? SigningKeyDir { get; init; }
+
     /// <summary>Progress lines (what was built, warnings); nothing when null.</summary>
     public Action<string>? Log { get; init; }
 }

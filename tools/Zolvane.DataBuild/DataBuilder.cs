@@ -2,14 +2,16 @@ using System.Reflection;
 using System.Security.Cryptography;
 using System.Text;
 using Zolvane.Engine;
+using Zolvane.Foundation;
 
 namespace Zolvane.DataBuild;
 
 /// <summary>
 /// Builds the packaged folder from data/: StreamingAssets/ with every bundle, the script bundles, the manifest
-/// bundle "StreamingAssets", the level file and the other packaged files, and "files.txt"; Resources/ beside it.
+/// bundle "StreamingAssets", the level file and the other packaged files, "files.txt" with its signature
+/// "files.txt.sig" and the public key "files.pub"; Resources/ beside it.
 /// Incremental: a bundle whose inputs are unchanged is not written again, a copied file only when it differs.
-/// The same inputs always give the same bytes.
+/// The same inputs (and signing key) always give the same bytes.
 /// </summary>
 public static class DataBuilder
 {
@@ -73,10 +75,20 @@ public static class DataBuilder
                 sb.Append(path).Append('|').Append(md5).Append('\n');
                 Result.Listed.Add($"{path}|{md5}");
             }
-            WriteOutput(PackagedFolder + "/" + FileList, Encoding.UTF8.GetBytes(sb.ToString()), listedAs: null, bundle: false);
+            var listBytes = Encoding.UTF8.GetBytes(sb.ToString());
+            WriteOutput(PackagedFolder + "/" + FileList, listBytes, listedAs: null, bundle: false);
+            Sign(listBytes);
 
             RemoveStale();
             m_New.Save(outDir);
+        }
+
+        private void Sign(byte[] listBytes)
+        {
+            using var key = FileListSigner.LoadOrCreate(options.SigningKeyDir ?? FileListSigner.DefaultKeyDir, options.Log);
+            WriteOutput(PackagedFolder + "/" + FileListSignature.SignatureFileName, FileListSigner.Sign(listBytes, key), listedAs: null, bundle: false);
+            WriteOutput(PackagedFolder + "/" + FileListSignature.PublicKeyFileName, Encoding.ASCII.GetBytes(FileListSigner.PublicKeyPem(key)),
+                listedAs: null, bundle: false);
         }
 
         private void WriteBundle(BundleSource b)

@@ -1,12 +1,13 @@
 using Zolvane.DataBuild;
 
-// Builds the packaged folder from data/. Usage: dotnet run --project tools/Zolvane.DataBuild -- [--data DIR] --out DIR [--quiet]
+// Builds the packaged folder from data/. Usage: dotnet run --project tools/Zolvane.DataBuild -- [--data DIR] --out DIR [--keys DIR] [--quiet]
 var dataDir = Arg("--data") ?? "data";
 var outDir = Arg("--out");
+var keyDir = Arg("--keys");
 bool quiet = args.Contains("--quiet");
 if (outDir == null)
 {
-    Console.Error.WriteLine("usage: Zolvane.DataBuild [--data DIR] --out DIR [--quiet]");
+    Console.Error.WriteLine("usage: Zolvane.DataBuild [--data DIR] --out DIR [--keys DIR] [--quiet]");
     return 2;
 }
 try
@@ -15,6 +16,7 @@ try
     {
         DataDir = dataDir,
         OutDir = outDir,
+        SigningKeyDir = keyDir,
         Log = quiet ? null : Console.WriteLine,
     });
     foreach (var w in result.Warnings) Console.WriteLine("warning: " + w);

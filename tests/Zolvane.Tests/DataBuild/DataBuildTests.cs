@@ -100,10 +100,11 @@ public sealed class DataBuildTests : IDisposable
             Assert.Matches("^[0-9a-f]{32}$", parts[1]);
             Assert.Equal(Md5(Packaged(parts[0])), parts[1]);
         }
-        // everything packaged except the list itself and the fonts is listed
+        // everything packaged except the list, its signature, the public key and the fonts is listed
         var onDisk = Directory.EnumerateFiles(m_Dir.Sub("out/StreamingAssets"), "*", SearchOption.AllDirectories)
             .Select(f => Path.GetRelativePath(m_Dir.Sub("out/StreamingAssets"), f).Replace('\\', '/'))
-            .Where(p => p != "files.txt" && !p.StartsWith("fonts/", StringComparison.Ordinal)).Order(StringComparer.Ordinal);
+            .Where(p => p is not ("files.txt" or "files.txt.sig" or "files.pub") && !p.StartsWith("fonts/", StringComparison.Ordinal))
+            .Order(StringComparer.Ordinal);
         Assert.Equal(expected, onDisk);
     }
 
@@ -162,7 +163,7 @@ public sealed class DataBuildTests : IDisposable
         Data("bundles/common/shared.txt", "shared, changed");
         var third = Build();
         Assert.Equal(["common.orbane3d", "StreamingAssets"], third.Built);
-        Assert.Equal(["StreamingAssets/files.txt"], third.Copied);
+        Assert.Equal(["StreamingAssets/files.txt", "StreamingAssets/files.txt.sig"], third.Copied);
         foreach (var b in AllBundles.Where(b => b != "common.orbane3d"))
             Assert.Equal(stamps[b], File.GetLastWriteTimeUtc(Packaged(b)));
 
