@@ -4,5 +4,11 @@ namespace Zolvane.Bench;
 
 public static class Program
 {
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    public static void Main(string[] args)
+    {
+        // Benchmarks run in child processes, which inherit this and write their own figures there.
+        Environment.SetEnvironmentVariable(DrawMetrics.Variable, DrawMetrics.Folder);
+        DrawMetrics.Clear();
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    }
 }

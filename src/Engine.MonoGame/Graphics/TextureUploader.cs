@@ -4,8 +4,9 @@ using XnaTexture = Microsoft.Xna.Framework.Graphics.Texture2D;
 namespace Zolvane.Engine.MonoGame;
 
 /// <summary>
-/// Uploads engine textures to the GPU on first use and again when their version changes; frees the GPU copy
-/// of textures that are no longer referenced anywhere.
+/// Uploads engine textures to the GPU on first use and again when their version changes (only the changed
+/// block when the texture tracked one, as text atlas pages do); frees the GPU copy of textures that are no
+/// longer referenced anywhere.
 /// </summary>
 public sealed class TextureUploader : IDisposable
 {
@@ -14,6 +15,7 @@ public sealed class TextureUploader : IDisposable
     private readonly GraphicsDevice m_Device;
     private readonly List<GpuTexture> m_Live = new(256);
     private int m_SinceSweep;
+    private Color32[] m_Scratch = new Color32[4096];
 
     public TextureUploader(GraphicsDevice device) => m_Device = device ?? throw new ArgumentNullException(nameof(device));
 
@@ -22,6 +24,9 @@ public sealed class TextureUploader : IDisposable
 
     /// <summary>Uploads made so far (first uploads and re-uploads).</summary>
     public int Uploads { get; private set; }
+
+    /// <summary>Re-uploads that sent only the changed block of a texture.</summary>
+    public int PartialUploads { get; private set; }
 
     /// <summary>The GPU texture for <paramref name="texture"/>, uploading it when new or changed.</summary>
     public XnaTexture Get(Texture2D texture)
@@ -33,9 +38,16 @@ public sealed class TextureUploader : IDisposable
             {
                 g.Texture.Dispose();
                 g.Texture = Create(texture);
+                g.Texture.SetData(texture.PixelArray);
             }
-            g.Texture.SetData(texture.PixelArray);
+            else if (texture.TryGetDirtyRegion(g.Version, out int x, out int y, out int w, out int h) && w * h < texture.width * texture.height)
+            {
+                UploadRegion(g.Texture, texture, x, y, w, h);
+                PartialUploads++;
+            }
+            else g.Texture.SetData(texture.PixelArray);
             g.Version = texture.Version;
+            texture.MarkUploaded();
             Uploads++;
             return g.Texture;
         }
@@ -43,10 +55,27 @@ public sealed class TextureUploader : IDisposable
         var gpu = new GpuTexture(this, texture, Create(texture));
         gpu.Texture.SetData(texture.PixelArray);
         gpu.Version = texture.Version;
+        texture.MarkUploaded();
         texture.BackendHandle = gpu;
         m_Live.Add(gpu);
         Uploads++;
         return gpu.Texture;
+    }
+
+    // Full-width blocks are contiguous in the pixel array; others go through a reused buffer.
+    private void UploadRegion(XnaTexture target, Texture2D texture, int x, int y, int w, int h)
+    {
+        var pixels = texture.PixelArray;
+        var rect = new Microsoft.Xna.Framework.Rectangle(x, y, w, h);
+        if (w == texture.width)
+        {
+            target.SetData(0, rect, pixels, y * w, w * h);
+            return;
+        }
+        if (m_Scratch.Length < w * h) m_Scratch = new Color32[Math.Max(w * h, m_Scratch.Length * 2)];
+        for (int row = 0; row < h; row++)
+            Array.Copy(pixels, (y + row) * texture.width + x, m_Scratch, row * w, w);
+        target.SetData(0, rect, m_Scratch, 0, w * h);
     }
 
     private XnaTexture Create(Texture2D texture) =>

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Zolvane.Engine;
 
 public enum BlendMode { Alpha, Additive }
@@ -99,22 +101,19 @@ public sealed class DrawList
         if (VertexCount + vertexCount > m_Vertices.Length) Array.Resize(ref m_Vertices, Math.Max(m_Vertices.Length * 2, VertexCount + vertexCount));
         if (IndexCount + indexCount > m_Indices.Length) Array.Resize(ref m_Indices, Math.Max(m_Indices.Length * 2, IndexCount + indexCount));
         MeshCount++;
-        int last = m_Commands.Count - 1;
-        if (last >= 0)
+        int baseVertex = VertexCount;
+        VertexCount += vertexCount;
+        var commands = CollectionsMarshal.AsSpan(m_Commands);
+        if (commands.Length > 0)
         {
-            var cmd = m_Commands[last];
-            if (ReferenceEquals(cmd.Texture, texture) && cmd.Clip == m_Clip && cmd.Blend == Blend)
+            ref var cmd = ref commands[^1];
+            if (ReferenceEquals(cmd.Texture, texture) && cmd.Blend == Blend && cmd.Clip == m_Clip)
             {
                 cmd.IndexCount += indexCount;
-                m_Commands[last] = cmd;
-                int baseVertex = VertexCount;
-                VertexCount += vertexCount;
                 return baseVertex;
             }
         }
         m_Commands.Add(new DrawCommand { Texture = texture, IndexStart = IndexCount, IndexCount = indexCount, Clip = m_Clip, Blend = Blend });
-        int bv = VertexCount;
-        VertexCount += vertexCount;
-        return bv;
+        return baseVertex;
     }
 }

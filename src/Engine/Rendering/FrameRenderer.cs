@@ -13,6 +13,8 @@ public sealed class FrameRenderer
         public readonly int Group, Layer, Order, Index;
 
         public SortKey(int group, int layer, int order, int index) { Group = group; Layer = layer; Order = order; Index = index; }
+
+        public bool SortsLike(in SortKey o) => Group == o.Group && Layer == o.Layer && Order == o.Order;
     }
 
     private static readonly Comparison<SortKey> s_Compare = static (a, b) =>
@@ -26,6 +28,7 @@ public sealed class FrameRenderer
     private readonly EngineRuntime m_Runtime;
     private IRenderSource[] m_Snapshot = new IRenderSource[256];
     private SortKey[] m_Keys = new SortKey[256];
+    private SortKey[] m_Read = new SortKey[256];
     private int m_SnapshotCount;
     private readonly HashSet<IRenderSource> m_Faulted = new(ReferenceEqualityComparer.Instance);
 
@@ -69,16 +72,25 @@ public sealed class FrameRenderer
             int cap = Math.Max(n, m_Snapshot.Length * 2);
             Array.Resize(ref m_Snapshot, cap);
             Array.Resize(ref m_Keys, cap);
+            Array.Resize(ref m_Read, cap);
         }
+        // The last frame's order stands when the same sources come with the same keys.
+        bool same = n == m_SnapshotCount;
         for (int i = 0; i < n; i++)
         {
             var s = sources[i];
+            var key = ReadKey(s, i);
+            if (same && (!ReferenceEquals(m_Snapshot[i], s) || !m_Read[i].SortsLike(key))) same = false;
             m_Snapshot[i] = s;
-            m_Keys[i] = ReadKey(s, i);
+            m_Read[i] = key;
         }
         if (m_SnapshotCount > n) Array.Clear(m_Snapshot, n, m_SnapshotCount - n);
         m_SnapshotCount = n;
-        m_Keys.AsSpan(0, n).Sort(s_Compare);
+        if (!same)
+        {
+            m_Read.AsSpan(0, n).CopyTo(m_Keys);
+            m_Keys.AsSpan(0, n).Sort(s_Compare);
+        }
 
         var camera = m_Runtime.Rendering.MainCamera;
         Camera = camera;

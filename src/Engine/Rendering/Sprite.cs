@@ -45,4 +45,22 @@ public sealed class Sprite
 
     public Vector2 uvMin => UvOf(0, 0);
     public Vector2 uvMax => UvOf(rect.width, rect.height);
+
+    // The rect's corner UVs, kept for the texture size they were worked out at.
+    private Vector2 m_UvLowerLeft, m_UvUpperRight;
+    private int m_UvWidth, m_UvHeight;
+
+    /// <summary>UVs of the rect's lower-left and upper-right corners (as <see cref="UvOf"/> gives them), without dividing each time.</summary>
+    internal void CornerUvs(out Vector2 lowerLeft, out Vector2 upperRight)
+    {
+        if (m_UvWidth != texture.width || m_UvHeight != texture.height)
+        {
+            m_UvLowerLeft = UvOf(0, 0);
+            m_UvUpperRight = UvOf(rect.width, rect.height);
+            m_UvWidth = texture.width;
+            m_UvHeight = texture.height;
+        }
+        lowerLeft = m_UvLowerLeft;
+        upperRight = m_UvUpperRight;
+    }
 }

@@ -121,11 +121,26 @@ public class SpriteRenderer : Behaviour, IRenderSource, IHasColor, ISpriteHolder
         Color32 tint = m_Color;
         if (tint.a == 0) return;
 
+        var toScreen = transform.localToWorldMatrix * context.WorldToScreen;
+        if (!SpriteMesh.IsSliced(sp, m_DrawMode))
+        {
+            // The common case, without the general mesh's buffers: the same corners and UVs as SpriteMesh.Build.
+            var r = SpriteMesh.LocalRect(sp, m_DrawMode, m_Size);
+            float sx = flipX ? -1f : 1f, sy = flipY ? -1f : 1f;
+            float x0 = r.xMin * sx, x1 = r.xMax * sx, y0 = r.yMin * sy, y1 = r.yMax * sy;
+            sp.CornerUvs(out var uv0, out var uv1);
+            context.DrawList.AddQuad(sp.texture,
+                new Vertex(Vector2.Transform(new Vector2(x0, y0), toScreen), uv0, tint),
+                new Vertex(Vector2.Transform(new Vector2(x0, y1), toScreen), new Vector2(uv0.X, uv1.Y), tint),
+                new Vertex(Vector2.Transform(new Vector2(x1, y1), toScreen), uv1, tint),
+                new Vertex(Vector2.Transform(new Vector2(x1, y0), toScreen), new Vector2(uv1.X, uv0.Y), tint));
+            return;
+        }
+
         Span<Vector2> positions = stackalloc Vector2[SpriteMesh.MaxVertices];
         Span<Vector2> uvs = stackalloc Vector2[SpriteMesh.MaxVertices];
         int n = SpriteMesh.Build(sp, m_DrawMode, m_Size, flipX, flipY, positions, uvs, out var indices);
 
-        var toScreen = transform.localToWorldMatrix * context.WorldToScreen;
         Span<Vertex> vertices = stackalloc Vertex[SpriteMesh.MaxVertices];
         for (int i = 0; i < n; i++)
             vertices[i] = new Vertex(Vector2.Transform(positions[i], toScreen), uvs[i], tint);

@@ -32,6 +32,11 @@ public sealed class Texture2D
     /// <summary>Bumped by <see cref="Apply"/> and resizes; the backend re-uploads when it changes.</summary>
     public int Version { get; private set; } = 1;
 
+    // Pixels changed since the version the backend last uploaded (m_DirtySince), in RawPixels
+    // coordinates (x from the left, rows from the top); empty when x1 <= x0.
+    private int m_DirtyX0, m_DirtyY0, m_DirtyX1, m_DirtyY1;
+    private int m_DirtySince = 1;
+
     /// <summary>The backend's GPU object (owned by the backend).</summary>
     public object? BackendHandle { get; set; }
 
@@ -78,11 +83,48 @@ public sealed class Texture2D
         if (w <= 0 || h <= 0) throw new ArgumentOutOfRangeException(nameof(w));
         width = w; height = h;
         m_Pixels = new Color32[w * h];
-        Version++;
+        Apply();
     }
 
     /// <summary>Marks the pixels changed so the backend uploads them again.</summary>
-    public void Apply() => Version++;
+    public void Apply() => ApplyRegion(0, 0, width, height);
+
+    /// <summary>
+    /// Marks one block of pixels changed, so the backend can upload just that block. <paramref name="top"/>
+    /// counts rows from the top edge, as <see cref="RawPixels"/> stores them. Blocks marked before the next
+    /// upload add up to the rectangle around them all.
+    /// </summary>
+    public void ApplyRegion(int x, int top, int width, int height)
+    {
+        int x0 = Math.Max(0, x), y0 = Math.Max(0, top);
+        int x1 = Math.Min(this.width, x + width), y1 = Math.Min(this.height, top + height);
+        Version++;
+        if (x1 <= x0 || y1 <= y0) return;
+        if (m_DirtyX1 <= m_DirtyX0)
+        {
+            m_DirtyX0 = x0; m_DirtyY0 = y0; m_DirtyX1 = x1; m_DirtyY1 = y1;
+            return;
+        }
+        m_DirtyX0 = Math.Min(m_DirtyX0, x0); m_DirtyY0 = Math.Min(m_DirtyY0, y0);
+        m_DirtyX1 = Math.Max(m_DirtyX1, x1); m_DirtyY1 = Math.Max(m_DirtyY1, y1);
+    }
+
+    /// <summary>
+    /// The block (RawPixels coordinates) to upload to bring a GPU copy made at <paramref name="uploadedVersion"/>
+    /// up to date; false when the whole texture must go (the copy is older than the tracked changes).
+    /// </summary>
+    internal bool TryGetDirtyRegion(int uploadedVersion, out int x, out int top, out int w, out int h)
+    {
+        x = m_DirtyX0; top = m_DirtyY0; w = m_DirtyX1 - m_DirtyX0; h = m_DirtyY1 - m_DirtyY0;
+        return uploadedVersion == m_DirtySince && uploadedVersion != Version && w > 0 && h > 0;
+    }
+
+    /// <summary>Called by the backend after uploading: later changes are tracked from the current version.</summary>
+    internal void MarkUploaded()
+    {
+        m_DirtySince = Version;
+        m_DirtyX0 = m_DirtyY0 = m_DirtyX1 = m_DirtyY1 = 0;
+    }
 
     /// <summary>Decodes PNG or JPEG bytes; null (and the reason) when they are not an image.</summary>
     public static Texture2D? Decode(ReadOnlySpan<byte> data, out string? error)

@@ -1,10 +1,11 @@
+using System.Buffers;
 using System.Runtime.InteropServices;
 using SkiaSharp;
 
 namespace Zolvane.Engine.TextEngine;
 
 /// <summary>
-/// Draws a layout's glyphs with Skia into a texture (unpremultiplied RGBA). Glyphs without a colour of their own
+/// Draws a layout's glyphs with Skia into an atlas page (unpremultiplied RGBA). Glyphs without a colour of their own
 /// take <c>baseColor</c>; white glyphs let the vertex colour tint the whole text.
 /// </summary>
 public static class TextRasterizer
@@ -15,9 +16,10 @@ public static class TextRasterizer
     /// <summary>Largest texture side; ink beyond it is cut off.</summary>
     public const int MaxSide = 4096;
 
-    /// <summary>The texture, or null when nothing visible was laid out.</summary>
-    public static TextTexture? Rasterize(TextLayout layout, Color32 baseColor, bool silhouette)
+    /// <summary>The image, placed in <paramref name="atlas"/>, or null when nothing visible was laid out.</summary>
+    public static TextTexture? Rasterize(TextLayout layout, Color32 baseColor, bool silhouette, TextAtlas atlas)
     {
+        ArgumentNullException.ThrowIfNull(atlas);
         var glyphs = layout.GlyphArray;
         if (glyphs.Length == 0) return null;
         var spans = layout.Shaped.Parsed.Spans;
@@ -88,18 +90,27 @@ public static class TextRasterizer
                 canvas.Flush();
             }
 
-            var texture = new Texture2D(width, height * layers) { name = "text", filterMode = FilterMode.Bilinear, wrapMode = WrapMode.Clamp };
-            var dstInfo = new SKImageInfo(width, height * layers, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-            using (var pixmap = bitmap.PeekPixels())
+            int pixelCount = width * height * layers;
+            var buffer = ArrayPool<Color32>.Shared.Rent(pixelCount);
+            try
             {
-                var bytes = MemoryMarshal.AsBytes(texture.RawPixels);
-                unsafe
+                var dstInfo = new SKImageInfo(width, height * layers, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+                using (var pixmap = bitmap.PeekPixels())
                 {
-                    fixed (byte* dst = bytes) pixmap.ReadPixels(dstInfo, (IntPtr)dst, width * 4);
+                    var bytes = MemoryMarshal.AsBytes(buffer.AsSpan(0, pixelCount));
+                    unsafe
+                    {
+                        fixed (byte* dst = bytes) pixmap.ReadPixels(dstInfo, (IntPtr)dst, width * 4);
+                    }
                 }
+                var entry = new TextTexture(new Rect(left, top, width, height), width, height, layout.Width, layout.Height, silhouette);
+                atlas.Place(entry, buffer.AsSpan(0, pixelCount));
+                return entry;
             }
-            texture.Apply();
-            return new TextTexture(texture, new Rect(left, top, width, height), layout.Width, layout.Height, silhouette);
+            finally
+            {
+                ArrayPool<Color32>.Shared.Return(buffer);
+            }
         }
         finally
         {

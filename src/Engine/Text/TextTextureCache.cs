@@ -1,46 +1,56 @@
 namespace Zolvane.Engine.TextEngine;
 
 /// <summary>
-/// Rasterised texts by key, least recently used dropped first once either bound (entries or bytes) is passed.
-/// A text keeps the texture it got even after the cache drops it.
+/// Rasterised texts by key, their images packed in the cache's <see cref="Atlas"/>. Texts showing an image
+/// hold it (<see cref="Retain"/> / <see cref="Release"/>); images no text holds are dropped least recently
+/// used first once either bound (entries or bytes) is passed, and their atlas space is reused. An image in use
+/// is never dropped, so the bounds can be passed while more texts are on screen than they allow.
 /// </summary>
 public sealed class TextTextureCache
 {
     private readonly object m_Lock = new();
-    private readonly Dictionary<TextTextureKey, LinkedListNode<(TextTextureKey Key, TextTexture Value)>> m_Map = new();
-    private readonly LinkedList<(TextTextureKey Key, TextTexture Value)> m_Order = new();
+    private readonly Dictionary<TextTextureKey, TextTexture> m_Map = new();
+    private readonly Dictionary<TextTexture, TextTextureKey> m_Keys = new(ReferenceEqualityComparer.Instance);
+
+    // Images in the cache that no text holds, most recently used first.
+    private readonly LinkedList<TextTexture> m_Idle = new();
     private long m_Bytes;
 
-    public TextTextureCache(int maxEntries = 256, long maxBytes = 64L * 1024 * 1024)
+    public TextTextureCache(int maxEntries = 256, long maxBytes = 64L * 1024 * 1024, int pageSize = TextAtlas.DefaultPageSize)
     {
         if (maxEntries < 1) throw new ArgumentOutOfRangeException(nameof(maxEntries));
         if (maxBytes < 1) throw new ArgumentOutOfRangeException(nameof(maxBytes));
         MaxEntries = maxEntries;
         MaxBytes = maxBytes;
+        Atlas = new TextAtlas(pageSize);
     }
 
     /// <summary>The cache texts draw from.</summary>
     public static TextTextureCache Shared { get; } = new();
+
+    /// <summary>Where this cache's images live.</summary>
+    public TextAtlas Atlas { get; }
 
     public int MaxEntries { get; }
     public long MaxBytes { get; }
 
     public int Count { get { lock (m_Lock) return m_Map.Count; } }
 
+    /// <summary>Bytes of the cached images' pixels (not of the pages around them).</summary>
     public long Bytes { get { lock (m_Lock) return m_Bytes; } }
 
     public bool TryGet(in TextTextureKey key, out TextTexture value)
     {
         lock (m_Lock)
         {
-            if (m_Map.TryGetValue(key, out var node))
+            if (m_Map.TryGetValue(key, out var found))
             {
-                if (node != m_Order.First)
+                if (found.Users == 0 && found.Node.List != null && found.Node != m_Idle.First)
                 {
-                    m_Order.Remove(node);
-                    m_Order.AddFirst(node);
+                    m_Idle.Remove(found.Node);
+                    m_Idle.AddFirst(found.Node);
                 }
-                value = node.Value.Value;
+                value = found;
                 return true;
             }
         }
@@ -48,37 +58,84 @@ public sealed class TextTextureCache
         return false;
     }
 
+    /// <summary>Stores a rasterised text (made from this cache's <see cref="Atlas"/>) under its key.</summary>
     public void Add(in TextTextureKey key, TextTexture value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        if (!ReferenceEquals(value.Atlas, Atlas)) throw new ArgumentException("The image lives in another atlas", nameof(value));
+        lock (m_Lock)
+        {
+            if (value.InCache) throw new ArgumentException("The image is already cached", nameof(value));
+            if (m_Map.TryGetValue(key, out var old)) Drop(old);
+            m_Map[key] = value;
+            m_Keys[value] = key;
+            value.InCache = true;
+            m_Bytes += value.Bytes;
+            if (value.Users == 0) m_Idle.AddFirst(value.Node);
+            Trim(keep: value);
+        }
+    }
+
+    /// <summary>Marks an image as shown by one more text; it stays until every such text released it.</summary>
+    public void Retain(TextTexture value)
     {
         ArgumentNullException.ThrowIfNull(value);
         lock (m_Lock)
         {
-            if (m_Map.TryGetValue(key, out var old))
-            {
-                m_Order.Remove(old);
-                m_Bytes -= old.Value.Value.Bytes;
-            }
-            var node = m_Order.AddFirst((key, value));
-            m_Map[key] = node;
-            m_Bytes += value.Bytes;
-            // The newest entry always stays, even when it alone is over the byte budget.
-            while (m_Order.Count > 1 && (m_Order.Count > MaxEntries || m_Bytes > MaxBytes))
-            {
-                var last = m_Order.Last!;
-                m_Order.RemoveLast();
-                m_Map.Remove(last.Value.Key);
-                m_Bytes -= last.Value.Value.Bytes;
-            }
+            if (value.Users++ == 0 && value.Node.List != null) m_Idle.Remove(value.Node);
         }
     }
 
+    /// <summary>
+    /// One text no longer shows the image. Once none does, a cached image becomes the most recently used idle
+    /// one; an image the cache already dropped gives its atlas space back.
+    /// </summary>
+    public void Release(TextTexture value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        lock (m_Lock)
+        {
+            if (value.Users <= 0) return;
+            if (--value.Users > 0) return;
+            if (value.InCache)
+            {
+                m_Idle.AddFirst(value.Node);
+                Trim(keep: null);
+            }
+            else Atlas.Free(value);
+        }
+    }
+
+    /// <summary>Drops every image; those still shown stay in the atlas until released.</summary>
     public void Clear()
     {
         lock (m_Lock)
         {
+            foreach (var v in m_Map.Values)
+            {
+                v.InCache = false;
+                if (v.Users == 0) Atlas.Free(v);
+            }
             m_Map.Clear();
-            m_Order.Clear();
+            m_Keys.Clear();
+            m_Idle.Clear();
             m_Bytes = 0;
         }
+    }
+
+    // The newest entry always stays, even when it alone is over the byte budget.
+    private void Trim(TextTexture? keep)
+    {
+        while ((m_Map.Count > MaxEntries || m_Bytes > MaxBytes) && m_Idle.Last is { } last && !ReferenceEquals(last.Value, keep))
+            Drop(last.Value);
+    }
+
+    private void Drop(TextTexture v)
+    {
+        if (m_Keys.Remove(v, out var key)) m_Map.Remove(key);
+        v.InCache = false;
+        m_Bytes -= v.Bytes;
+        if (v.Node.List != null) m_Idle.Remove(v.Node);
+        if (v.Users == 0) Atlas.Free(v);
     }
 }

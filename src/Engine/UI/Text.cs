@@ -13,8 +13,9 @@ public enum FontStyle { Normal, Bold, Italic, BoldAndItalic }
 
 /// <summary>
 /// A UI text: shaped (any script the loaded fonts cover, right to left included), laid out in its rect and drawn as
-/// one quad of a cached texture rendered at the canvas's scale, so it stays crisp on screen. Colour tags are baked
-/// into the texture; otherwise the glyphs are white and <see cref="Graphic.color"/> tints them.
+/// one quad of a cached image rendered at the canvas's scale, so it stays crisp on screen. The images share atlas
+/// pages, so the texts of a canvas draw together. Colour tags are baked into the image; otherwise the glyphs are
+/// white and <see cref="Graphic.color"/> tints them.
 /// </summary>
 public class Text : Graphic
 {
@@ -36,6 +37,9 @@ public class Text : Graphic
     [NonCloned] private bool m_ShapedRich;
     [NonCloned] private FontLibrary? m_ShapedLibrary;
     [NonCloned] private TextTexture? m_TextTexture;
+    [NonCloned] private TextTextureCache? m_HeldFrom;
+    [NonCloned] private Texture2D? m_MeshTexture;
+    [NonCloned] private int m_MeshPlacement;
     [NonCloned] private Vector2 m_SilhouetteUvOffset;
     [NonCloned] private float m_RenderedScale = 1f;
     [NonCloned] private Canvas? m_Canvas;
@@ -153,7 +157,11 @@ public class Text : Graphic
     /// <summary>The size the last mesh was laid out at (the best-fit result when best fit is on).</summary>
     public int fontSizeUsed { get; private set; }
 
-    public override Texture2D? mainTexture => m_TextTexture?.Texture;
+    /// <summary>The atlas page the mesh was built on (the image may have moved since; the mesh follows next frame).</summary>
+    public override Texture2D? mainTexture => m_MeshTexture;
+
+    /// <summary>The image the mesh shows, for tests.</summary>
+    internal TextTexture? TextImage => m_TextTexture;
 
     /// <summary>Where mesh effects find plain white glyphs in <see cref="mainTexture"/> (added to the UVs); zero when the text itself is white.</summary>
     internal Vector2 SilhouetteUvOffset => m_SilhouetteUvOffset;
@@ -197,11 +205,37 @@ public class Text : Graphic
         return Math.Clamp(m_Canvas.rootCanvas.scaleFactor, 0.05f, 16f);
     }
 
-    // A canvas scaler changes the scale without touching this rect: render again at the new scale.
+    // A canvas scaler changes the scale without touching this rect: render again at the new scale. An image
+    // the atlas moved is picked up from its new place.
     protected override void LateUpdate()
     {
         base.LateUpdate();
-        if (m_TextTexture != null && RenderScale() != m_RenderedScale) SetVerticesDirty();
+        var tt = m_TextTexture;
+        if (tt != null && (RenderScale() != m_RenderedScale || tt.Placement != m_MeshPlacement)) SetVerticesDirty();
+    }
+
+    // A hidden text lets go of its image (it stays cached while the cache has room).
+    protected override void OnDisable()
+    {
+        Hold(null, null);
+        SetVerticesDirty();
+        base.OnDisable();
+    }
+
+    protected override void OnDestroy()
+    {
+        Hold(null, null);
+        base.OnDestroy();
+    }
+
+    private void Hold(TextTexture? image, TextTextureCache? cache)
+    {
+        if (ReferenceEquals(image, m_TextTexture)) return;
+        if (image != null) cache!.Retain(image);
+        if (m_TextTexture != null) m_HeldFrom!.Release(m_TextTexture);
+        m_TextTexture = image;
+        m_HeldFrom = image != null ? cache : null;
+        if (image == null) m_MeshTexture = null;
     }
 
     private int UsedSize(ShapedText shaped, Rect r, bool wrap)
@@ -227,10 +261,9 @@ public class Text : Graphic
     protected override void OnPopulateMesh(VertexHelper vh)
     {
         vh.Clear();
-        m_TextTexture = null;
         m_SilhouetteUvOffset = Vector2.Zero;
         var shaped = Shaped();
-        if (shaped.Text.Length == 0 || shaped.Primary == null) return;
+        if (shaped.Text.Length == 0 || shaped.Primary == null) { Hold(null, null); return; }
 
         var r = rectTransform.rect;
         float scale = RenderScale();
@@ -251,12 +284,13 @@ public class Text : Graphic
         if (!cache.TryGet(key, out var tt))
         {
             var layout = TextLayoutEngine.Layout(shaped, new TextLayoutSettings(size * scale, wrapWidth, m_LineSpacing, align, maxHeight, scale));
-            var made = TextRasterizer.Rasterize(layout, baseColor, colored);
-            if (made == null) return;
+            var made = TextRasterizer.Rasterize(layout, baseColor, colored, cache.Atlas);
+            if (made == null) { Hold(null, null); return; }
             cache.Add(key, made);
             tt = made;
         }
-        m_TextTexture = tt;
+        Hold(tt, cache);
+        m_MeshPlacement = cache.Atlas.Read(tt, out m_MeshTexture, out var uvMin, out var uvMax, out var silhouette);
 
         // Place the block in the rect by the anchor, on whole screen pixels relative to the rect.
         float w = tt.BlockWidth / scale, h = tt.BlockHeight / scale;
@@ -278,11 +312,8 @@ public class Text : Graphic
         float qx = x0 + box.x / scale, qTop = top - box.y / scale;
         var quad = Rect.MinMax(qx, qTop - box.height / scale, qx + box.width / scale, qTop);
         var vertexColor = colored ? new Color32(255, 255, 255, tint.a) : tint;
-        if (tt.HasSilhouette)
-        {
-            vh.AddRect(quad, new Vector2(0f, 0.5f), new Vector2(1f, 0f), vertexColor);
-            m_SilhouetteUvOffset = new Vector2(0f, 0.5f);
-        }
-        else vh.AddRect(quad, new Vector2(0f, 1f), new Vector2(1f, 0f), vertexColor);
+        // The quad's lower-left corner samples the image's bottom-left, its upper-right the top-right.
+        vh.AddRect(quad, new Vector2(uvMin.X, uvMax.Y), new Vector2(uvMax.X, uvMin.Y), vertexColor);
+        m_SilhouetteUvOffset = silhouette;
     }
 }

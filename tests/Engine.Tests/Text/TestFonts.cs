@@ -20,6 +20,16 @@ internal static class TestFonts
     public static TextLayout Layout(string text, float size = 100f, float wrap = 0f, string family = Sans) =>
         TextLayoutEngine.Layout(Shape(text, family), new TextLayoutSettings(size, wrap));
 
+    /// <summary>A placed image's pixels (top row first) read from its atlas page.</summary>
+    public static Color32[] Pixels(TextTexture image)
+    {
+        var page = image.Texture ?? throw new InvalidOperationException("The image is not placed");
+        var result = new Color32[image.Width * image.Height];
+        for (int row = 0; row < image.Height; row++)
+            page.RawPixels.Slice((image.Y + row) * page.width + image.X, image.Width).CopyTo(result.AsSpan(row * image.Width));
+        return result;
+    }
+
     /// <summary>Glyph ids, x advances and x offsets (font units) of a string shaped as one run by HarfBuzz itself.</summary>
     public static (uint[] Glyphs, int[] Advances, int[] OffsetsX) Reference(string fontFile, string text, Direction direction, Script script)
     {

@@ -37,15 +37,16 @@ public sealed class TextComponentTests : IDisposable
     }
 
     [Fact]
-    public void SameTextSharesOneTextureAndAnUnchangedTextCostsNothing()
+    public void SameTextSharesOneImageDifferentTextsOnePageAndAnUnchangedTextCostsNothing()
     {
         var a = Make("Shared label");
         var b = Make("Shared label");
         var c = Make("Other label");
         a.GetMesh(); b.GetMesh(); c.GetMesh();
         Assert.NotNull(a.mainTexture);
-        Assert.Same(a.mainTexture, b.mainTexture);
-        Assert.NotSame(a.mainTexture, c.mainTexture);
+        Assert.Same(a.TextImage, b.TextImage);
+        Assert.NotSame(a.TextImage, c.TextImage);
+        Assert.Same(a.mainTexture, c.mainTexture);
         Assert.Equal(2, m_Cache.Count);
 
         int version = a.MeshVersion;
@@ -55,10 +56,10 @@ public sealed class TextComponentTests : IDisposable
         Assert.Equal(version, a.MeshVersion);
 
         // A fade changes the vertex colour only.
-        var texture = a.mainTexture;
+        var image = a.TextImage;
         a.color = new Color(1, 1, 1, 0.5f);
         var mesh = a.GetMesh();
-        Assert.Same(texture, a.mainTexture);
+        Assert.Same(image, a.TextImage);
         Assert.Equal(128, mesh.GetVertex(0).color.a);
     }
 
@@ -124,8 +125,10 @@ public sealed class TextComponentTests : IDisposable
         var shadow = t.gameObject.AddComponent<Shadow>();
         var mesh = t.GetMesh();
         Assert.Equal(8, mesh.currentVertCount);
+        var offset = t.TextImage!.SilhouetteUvOffset;
+        Assert.Equal((float)t.TextImage.LayerHeight / t.mainTexture!.height, offset.Y, 6);
         for (int i = 0; i < 4; i++)
-            Assert.Equal(mesh.GetVertex(4 + i).uv0 + new Vector2(0, 0.5f), mesh.GetVertex(i).uv0);
+            Assert.Equal(mesh.GetVertex(4 + i).uv0 + offset, mesh.GetVertex(i).uv0);
         Assert.Equal(new Color32(0, 0, 0, 128), mesh.GetVertex(0).color);
         Assert.Equal(shadow.effectDistance.X, mesh.GetVertex(0).position.X - mesh.GetVertex(4).position.X, 3);
     }
@@ -151,22 +154,22 @@ public sealed class TextComponentTests : IDisposable
     {
         var plain = Make("Crisp");
         plain.GetMesh();
-        var small = plain.mainTexture!;
+        var small = plain.TextImage!;
 
         var canvasObject = new GameObject("Canvas", true);
         var canvas = canvasObject.AddComponent<Canvas>();
         canvas.scaleFactor = 2f;
         var scaled = Make("Crisp", parent: canvasObject.transform);
         var quad = Bounds(scaled.GetMesh());
-        var big = scaled.mainTexture!;
-        Assert.InRange(big.height, 2 * small.height - 6, 2 * small.height + 2);
+        var big = scaled.TextImage!;
+        Assert.InRange(big.Height, 2 * small.Height - 6, 2 * small.Height + 2);
         // Same size in canvas units, up to the texture's padding, which is in screen pixels.
         Assert.InRange(quad.width, Bounds(plain.GetMesh()).width - 2 * TextRasterizer.Padding - 1, Bounds(plain.GetMesh()).width + 1);
 
         canvas.scaleFactor = 1f;
         m_Host.Step();
         scaled.GetMesh();
-        Assert.Equal(small.height, scaled.mainTexture!.height);
+        Assert.Equal(small.Height, scaled.TextImage!.Height);
     }
 
     [Fact]

@@ -23,14 +23,14 @@ public sealed class TextSampleTests
         Assert.Equal(4, layout.Lines.Count);
         Assert.Equal(new[] { false, true, false, false }, layout.Lines.Select(l => l.RightToLeft).ToArray());
 
-        var text = TextRasterizer.Rasterize(layout, new Color32(20, 30, 60, 255), silhouette: false)!;
-        var tex = text.Texture;
-        var page = new Texture2D(tex.width + 40, tex.height + 40);
+        var text = TextRasterizer.Rasterize(layout, new Color32(20, 30, 60, 255), silhouette: false, new TextAtlas())!;
+        var pixels = TestFonts.Pixels(text);
+        var page = new Texture2D(text.Width + 40, text.Height + 40);
         page.Fill(Color32.White);
-        for (int y = 0; y < tex.height; y++)
-            for (int x = 0; x < tex.width; x++)
+        for (int y = 0; y < text.Height; y++)
+            for (int x = 0; x < text.Width; x++)
             {
-                var p = tex.GetPixel(x, y);
+                var p = pixels[(text.Height - 1 - y) * text.Width + x];
                 int a = p.a;
                 page.SetPixel(x + 20, y + 20, new Color32((byte)(255 - (255 - p.r) * a / 255), (byte)(255 - (255 - p.g) * a / 255),
                     (byte)(255 - (255 - p.b) * a / 255), 255));
