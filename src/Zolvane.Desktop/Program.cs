@@ -22,11 +22,29 @@ if (!DesktopScenes.Has(scene))
     return 2;
 }
 
-using var game = new DesktopGame(options.Host, runtime =>
+// The start-up talks to a game server: the one given, or the local one started here. Kept synchronous so
+// the window stays on the main thread.
+DesktopServer? server = null;
+if (scene == DesktopScenes.Default || options.Server != null)
 {
-    SortingLayers.Setup();
-    DesktopScenes.Register(runtime);
-    runtime.Scenes.LoadNow(scene);
-});
-game.Run();
-return game.ExitCode;
+    try { server = DesktopServer.StartAsync(options.Server).GetAwaiter().GetResult(); }
+    catch (Exception e) when (e is IOException or DirectoryNotFoundException or InvalidOperationException)
+    {
+        Console.Error.WriteLine($"The local game server did not start ({e.Message}); the start-up goes on with the local files");
+    }
+}
+try
+{
+    using var game = new DesktopGame(options.Host, runtime =>
+    {
+        SortingLayers.Setup();
+        DesktopScenes.Register(runtime);
+        runtime.Scenes.LoadNow(scene);
+    });
+    game.Run();
+    return game.ExitCode;
+}
+finally
+{
+    server?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+}

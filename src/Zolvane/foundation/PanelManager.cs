@@ -79,6 +79,18 @@ public sealed class PanelManager : Manager
         });
     }
 
+    /// <summary>
+    /// Takes over a panel that start-up made itself (the loading panel), so a script can close it by name
+    /// like any panel it created.
+    /// </summary>
+    [LuaHide]
+    public void Adopt(GameObject panel)
+    {
+        if (!IsAlive(panel)) return;
+        if (m_Panels.TryGetValue(panel.name, out var older) && IsAlive(older) && older != panel) Destroy(older);
+        m_Panels[panel.name] = panel;
+    }
+
     /// <summary>Removes and destroys the panel <paramref name="name"/> + "Panel"; throws for a panel that is not open.</summary>
     public void ClosePanel(string name)
     {

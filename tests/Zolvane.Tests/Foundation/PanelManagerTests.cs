@@ -61,6 +61,17 @@ public sealed class PanelManagerTests : IDisposable
     }
 
     [Fact]
+    public void AnAdoptedPanelClosesByNameLikeACreatedOne()
+    {
+        var loading = new GameObject("LoadingPanel", true);
+        f.Panels.Adopt(loading);
+        f.Panels.ClosePanel("Loading");
+        f.Host.Step();
+        Assert.False(EngineObject.IsAlive(loading));
+        Assert.Empty(f.Panels.Panels);
+    }
+
+    [Fact]
     public void ClosingAPanelThatIsNotOpenIsAnErrorAndChangesNothing()
     {
         Create("Shop");

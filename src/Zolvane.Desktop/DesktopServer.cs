@@ -1,0 +1,54 @@
+using System.Globalization;
+using Zolvane.Foundation;
+using Zolvane.Server;
+
+namespace Zolvane.Desktop;
+
+/// <summary>
+/// The game server the desktop app talks to: the one named by --server, or the reference server started
+/// in-process on 127.0.0.1 (a free port) with the app's own packaged files as the hot-update store.
+/// Points the update address and the script server address at it.
+/// </summary>
+public sealed class DesktopServer : IAsyncDisposable
+{
+    private readonly ZolvaneServer? m_Local;
+
+    private DesktopServer(Uri baseAddress, ZolvaneServer? local)
+    {
+        BaseAddress = baseAddress;
+        m_Local = local;
+    }
+
+    /// <summary>The server's base address, ending in "/".</summary>
+    public Uri BaseAddress { get; }
+
+    /// <summary>The hot-update store's address on that server.</summary>
+    public string StoreUrl => new Uri(BaseAddress, StorePath).AbsoluteUri;
+
+    /// <summary>The store's path on any server: the path of the built-in store address, without its leading "/".</summary>
+    public static string StorePath => new Uri(AppConst.WebUrl).AbsolutePath.TrimStart('/');
+
+    /// <summary>Uses <paramref name="remote"/>, or starts the local server; then configures the client for it.</summary>
+    public static async Task<DesktopServer> StartAsync(Uri? remote)
+    {
+        DesktopServer server;
+        if (remote != null) server = new DesktopServer(remote, null);
+        else
+        {
+            string store = Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
+            var local = await ZolvaneServer.StartAsync(new ServerOptions { Port = 0, StoreFolder = store });
+            server = new DesktopServer(new Uri(local.BaseUrl), local);
+        }
+        AppConst.UpdateUrl = server.StoreUrl;
+        AppConst.ServerAddress = server.BaseAddress.Host;
+        AppConst.ServerPort = server.BaseAddress.Port;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"Game server {server.BaseAddress} ({(remote == null ? "local" : "given")}); hot-update store {server.StoreUrl}"));
+        return server;
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        if (m_Local != null) await m_Local.DisposeAsync();
+    }
+}

@@ -1,0 +1,59 @@
+using System.Numerics;
+using Zolvane.Engine;
+using Zolvane.Engine.UI;
+using Zolvane.Foundation;
+using Zolvane.Presentation;
+
+namespace Zolvane.Scenes;
+
+/// <summary>
+/// The scenes the client starts through: the boot scene, which loads the game scene of the stored language,
+/// and the game scenes "Game_0" to "Game_3". A game scene holds the camera, the UI canvas "Canvas" and the
+/// host object "GameManager" with the entry component; the host object survives scene loads, so a later game
+/// scene reuses it instead of starting the client again.
+/// </summary>
+public static class GameScene
+{
+    public const string BootSceneName = "start";
+    public const string CanvasName = "Canvas";
+
+    private static readonly Color Sea = new(0.09f, 0.36f, 0.6f, 1f);
+
+    /// <summary>Registers the boot scene and the four game scenes.</summary>
+    public static void Register(EngineRuntime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        runtime.Scenes.Register(BootSceneName, BuildBoot);
+        for (int language = 0; language < BuiltInText.LanguageCount; language++)
+            runtime.Scenes.Register(StartScene.GameSceneOf(language), Build);
+    }
+
+    /// <summary>The boot scene: one object whose start loads the game scene of the stored language.</summary>
+    public static void BuildBoot(Scene scene) => new GameObject("StartScene").AddComponent<StartScene>();
+
+    /// <summary>A game scene: camera, canvas, event system and, unless it survived an earlier load, the host object.</summary>
+    public static void Build(Scene scene)
+    {
+        var cameraObject = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
+        cameraObject.transform.position = new Vector3(0, 0, -10);
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.backgroundColor = Sea;
+
+        var canvasObject = new GameObject(CanvasName, true);
+        var canvas = canvasObject.AddComponent<Canvas>();
+        canvas.renderMode = RenderMode.ScreenSpaceOverlay;
+        var scaler = canvasObject.AddComponent<CanvasScaler>();
+        scaler.uiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
+        scaler.referenceResolution = new Vector2(1080, 1920);
+        scaler.matchWidthOrHeight = 0f;
+
+        new GameObject("EventSystem").AddComponent<EventSystem>();
+
+        if (GameObject.Find(AppFacade.HostObjectName) != null) return;
+        var host = new GameObject(AppFacade.HostObjectName);
+        var music = host.AddComponent<AudioSource>();
+        music.playOnAwake = false;
+        music.loop = true;
+        host.AddComponent<Main>();
+    }
+}
