@@ -72,6 +72,8 @@ public sealed class MonoGameRenderer : IDisposable
         if (m_Target == null) return null;
         int n = m_Target.Width * m_Target.Height;
         if (m_Readback == null || m_Readback.Length != n) m_Readback = new Color32[n];
+        // Reading the target back does not always wait for its drawing to finish, so wait here.
+        GpuSync.Finish();
         m_Target.GetData(m_Readback);
         var tex = new Texture2D(m_Target.Width, m_Target.Height) { name = "screenshot" };
         var dst = tex.RawPixels;
