@@ -14,11 +14,21 @@ public sealed class DesktopOptions
           --width N, --height N  window size in pixels (default 540 x 960)
           --screenshot FILE      save the frame as PNG after --frames frames and exit
           --frames N             frames to run before the screenshot (default 1)
+          --level N              developer option: open board level N directly (scene "board")
+          --data-dir DIR         where settings.json and the game's data are written
+          --server URL           use the game server at URL (e.g. http://127.0.0.1:8080/) instead of
+                                 starting the local one
         """;
 
     public bool Help { get; private set; }
     public string? Scene { get; private set; }
+
+    /// <summary>The board level to open directly, or null.</summary>
+    public int? Level { get; private set; }
     public DesktopHostOptions Host { get; } = new();
+
+    /// <summary>The game server to use (its base address), or null to start the local one.</summary>
+    public Uri? Server { get; private set; }
 
     /// <summary>Why the command line was refused, or null.</summary>
     public string? Error { get; private set; }
@@ -47,14 +57,33 @@ public sealed class DesktopOptions
                 case "--scene": o.Scene = Value(); break;
                 case "--screenshot": o.Host.ScreenshotPath = Value(); break;
                 case "--frames": if (o.Int(name, Value(), 1, 1_000_000) is { } f) o.Host.ScreenshotFrames = f; break;
+                case "--level": if (o.Int(name, Value(), 1, 100_000) is { } l) o.Level = l; break;
                 case "--width": if (o.Int(name, Value(), 64, 16384) is { } w) o.Host.WindowWidth = w; break;
                 case "--height": if (o.Int(name, Value(), 64, 16384) is { } h) o.Host.WindowHeight = h; break;
+                case "--data-dir": o.Host.DataDirectory = Value(); break;
+                case "--server": o.Server = o.Url(name, Value()); break;
                 default: o.Error = $"Unknown option '{arg}'"; break;
             }
         }
         if (o.Error == null && o.Scene is "") o.Error = "--scene needs a name";
+        if (o.Error == null && o.Level != null)
+        {
+            if (o.Scene != null && o.Scene != DesktopScenes.Board) o.Error = $"--level opens the scene '{DesktopScenes.Board}', not '{o.Scene}'";
+            else o.Scene = DesktopScenes.Board;
+        }
         if (o.Error == null && o.Host.ScreenshotPath is "") o.Error = "--screenshot needs a file name";
+        if (o.Error == null && o.Host.DataDirectory is "") o.Error = "--data-dir needs a folder";
         return o;
+    }
+
+    private Uri? Url(string name, string? text)
+    {
+        if (text == null) return null;
+        if (Uri.TryCreate(text, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+            && uri.Query.Length == 0 && uri.Fragment.Length == 0)
+            return uri.AbsolutePath.EndsWith('/') ? uri : new Uri(uri.AbsoluteUri + "/");
+        Error ??= $"{name} takes an http:// or https:// address, not '{text}'";
+        return null;
     }
 
     private int? Int(string name, string? text, int min, int max)

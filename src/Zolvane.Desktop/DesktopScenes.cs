@@ -1,24 +1,39 @@
 using Zolvane.Desktop.Demo;
 using Zolvane.Engine;
+using Zolvane.Scenes;
 
 namespace Zolvane.Desktop;
 
 /// <summary>The scenes the desktop app can start in, by name; the first is the default.</summary>
 public static class DesktopScenes
 {
-    public const string Default = "demo";
+    /// <summary>The real start-up: the boot scene, which loads the game scene of the stored language.</summary>
+    public const string Default = GameScene.BootSceneName;
+
+    /// <summary>The engine demo.</summary>
+    public const string Demo = "demo";
+
+    /// <summary>The puzzle board; opens the level given by --level.</summary>
+    public const string Board = BoardScene.SceneName;
 
     private static readonly (string Name, Action<Scene> Build)[] s_Scenes =
     {
-        (Default, DemoScene.Build),
+        (Default, GameScene.BuildBoot),
+        (Demo, DemoScene.Build),
+        (Board, scene => BoardScene.Build(scene, RequestedLevel())),
+        (Gallery.GalleryScene.Name, Gallery.GalleryScene.Build),
     };
 
     public static IEnumerable<string> Names => s_Scenes.Select(s => s.Name);
 
     public static bool Has(string name) => s_Scenes.Any(s => s.Name == name);
 
+    /// <summary>The level of the command line's --level, or null.</summary>
+    private static int? RequestedLevel() => DesktopOptions.Parse(Environment.GetCommandLineArgs().Skip(1).ToArray()).Level;
+
     public static void Register(EngineRuntime runtime)
     {
+        GameScene.Register(runtime);
         foreach (var (name, build) in s_Scenes) runtime.Scenes.Register(name, build);
     }
 }
