@@ -125,6 +125,23 @@ public sealed class StartUpScriptLayerTests : IDisposable
     }
 
     [Fact]
+    public void TheLoadingPanelStaysUntilTheMainScreenHasTakenOver()
+    {
+        StartScripts();
+        var panel = new GameObject("LoadingPanel", true);
+        PanelManager.Instance!.Adopt(panel);
+        for (int i = 0; i < 5; i++) Util.CallMethod("Game", "Update", 1.0f);
+        Assert.True(EngineObject.IsAlive(panel));
+        Assert.True(PanelManager.Instance.Panels.ContainsKey("LoadingPanel"));
+
+        Util.CallMethod("Game", "OnMainScreenReady");
+        Util.CallMethod("Game", "Update", 0.5f);
+        Assert.True(PanelManager.Instance.Panels.ContainsKey("LoadingPanel")); // held a moment so the two cross
+        Util.CallMethod("Game", "Update", 0.6f);
+        Assert.False(PanelManager.Instance.Panels.ContainsKey("LoadingPanel"));
+    }
+
+    [Fact]
     public void TheBoardAndSceneCallsAreTakenAndLogged()
     {
         StartScripts();

@@ -1,7 +1,7 @@
 -- The game loop of the scripts: started once by the host, then called every frame, fixed step and focus change.
 Game = {}
 
--- Seconds the start-up panel stays after the hand-over, while the game's own screen comes up.
+-- Seconds the start-up panel stays once the game's own screen is up, so the two cross without a gap.
 Game.LoadingHold = 1.0
 
 Game.frames = 0
@@ -19,9 +19,15 @@ end
 function Game.Update(dt)
   Game.frames = Game.frames + 1
   Game.time = Game.time + dt
-  if Game.started and not Game.loadingRemoved and Game.time >= Game.LoadingHold then
+  if Game.started and not Game.loadingRemoved and Game.mainScreenAt ~= nil
+      and Game.time - Game.mainScreenAt >= Game.LoadingHold then
     Game.RemoveLoadingPanel()
   end
+end
+
+-- Called by the main screen when it has taken over; until then the start-up panel stays up.
+function Game.OnMainScreenReady()
+  Game.mainScreenAt = Game.mainScreenAt or Game.time
 end
 
 function Game.FixedUpdate()
