@@ -54,6 +54,11 @@ public static class GameScene
         var music = host.AddComponent<AudioSource>();
         music.playOnAwake = false;
         music.loop = true;
+        // The SDK bridges live with the host so they survive scene loads like the managers.
+        host.AddComponent<CommonFunc>();
+        host.AddComponent<AdsManager>();
+        host.AddComponent<ShareManager>();
+        host.AddComponent<StatisticManager>();
         host.AddComponent<Main>();
     }
 }

@@ -1,0 +1,7 @@
+namespace Zolvane.Foundation.Sdk;
+
+public enum AdKind
+{
+    RewardedVideo,
+    Interstitial,
+}
