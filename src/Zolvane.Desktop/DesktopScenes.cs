@@ -22,6 +22,7 @@ public static class DesktopScenes
         (Demo, DemoScene.Build),
         (Board, scene => BoardScene.Build(scene, RequestedLevel())),
         (Gallery.GalleryScene.Name, Gallery.GalleryScene.Build),
+        (PopupTemplates.SceneName, PopupTemplates.BuildScene),
     };
 
     public static IEnumerable<string> Names => s_Scenes.Select(s => s.Name);

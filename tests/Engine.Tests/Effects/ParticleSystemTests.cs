@@ -378,7 +378,8 @@ public sealed class ParticleSystemTests : IDisposable
             p.sizeOverLifetime.enabled = true;
         });
         var ctx = new RenderContext { WorldToScreen = Matrix4x4.CreateScale(100f) };
-        for (int i = 0; i < 20; i++) { ps.Simulate(Frame); ctx.DrawList.Clear(); ps.Emit(ctx); }
+        // Warm up past one particle lifetime, so the live count (and every buffer) has reached its steady size.
+        for (int i = 0; i < 90; i++) { ps.Simulate(Frame); ctx.DrawList.Clear(); ps.Emit(ctx); }
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 100; i++) { ps.Simulate(Frame); ctx.DrawList.Clear(); ps.Emit(ctx); }

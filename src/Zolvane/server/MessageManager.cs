@@ -1,0 +1,35 @@
+using Zolvane.Engine;
+using Zolvane.Foundation;
+
+namespace Zolvane.ServerLink;
+
+/// <summary>The game-server request layer: one request method per server operation.</summary>
+public sealed class MessageManager : Behaviour
+{
+    public const string LoginPath = "userMall/getUserById";
+    public const string GoToIslandPath = "island/goUserIsland";
+
+    public static MessageManager? Instance;
+
+    /// <summary>Raised with the endpoint path and the player named by each request sent.</summary>
+    public event Action<string, string>? RequestSent;
+
+    protected override void Awake() => Instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(Instance, this)) Instance = null;
+    }
+
+    /// <summary>The login request, also the refresh of the player's state; returns at once.</summary>
+    public void Login() => Send(LoginPath, LocalUser.m_UserId);
+
+    /// <summary>Asks for a player's island; <paramref name="type"/> is the island view's mode.</summary>
+    public void GoToIsland(string userId, int type) => Send(GoToIslandPath, userId);
+
+    private void Send(string path, string userId)
+    {
+        Debuger.Log("send " + path + " userId=" + userId);
+        RequestSent?.Invoke(path, userId);
+    }
+}
