@@ -13,33 +13,7 @@ internal static class DemoArt
     public static Sprite? Load(string relativePath)
     {
         var folder = s_ArtFolder.Value;
-        if (folder == null) return null;
-        var path = Path.Combine(folder, relativePath);
-        if (!File.Exists(path)) return null;
-        var tex = Texture2D.LoadFile(path, out _);
-        if (tex == null) return null;
-        tex.name = Path.GetFileNameWithoutExtension(path);
-
-        var pivot = new Vector2(0.5f, 0.5f);
-        var border = Vector4.Zero;
-        float ppu = 100f;
-        try
-        {
-            if (File.Exists(path + ".json"))
-            {
-                using var doc = JsonDocument.Parse(File.ReadAllText(path + ".json"));
-                var root = doc.RootElement;
-                if (root.TryGetProperty("pivot", out var p) && p.GetArrayLength() == 2) pivot = new Vector2(p[0].GetSingle(), p[1].GetSingle());
-                if (root.TryGetProperty("border", out var b) && b.GetArrayLength() == 4)
-                    border = new Vector4(b[0].GetSingle(), b[1].GetSingle(), b[2].GetSingle(), b[3].GetSingle());
-                if (root.TryGetProperty("ppu", out var u)) ppu = u.GetSingle();
-            }
-        }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
-        {
-            // A broken sidecar leaves the defaults.
-        }
-        return Sprite.Create(tex, new Rect(0, 0, tex.width, tex.height), pivot, ppu, border);
+        return folder == null ? null : SpriteFile.Load(Path.Combine(folder, relativePath));
     }
 
     /// <summary>A shaded disc with a darker rim and a highlight, anti-aliased.</summary>

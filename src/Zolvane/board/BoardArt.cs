@@ -43,32 +43,7 @@ public static class BoardArt
     private static Sprite? Load(string name)
     {
         var root = Root;
-        if (root == null) return null;
-        var path = Path.Combine(root, "board", name + ".png");
-        if (!File.Exists(path)) return null;
-        var tex = Texture2D.LoadFile(path, out _);
-        if (tex == null) return null;
-        tex.name = Path.GetFileName(name);
-        var pivot = new Vector2(0.5f, 0.5f);
-        var border = Vector4.Zero;
-        try
-        {
-            if (File.Exists(path + ".json"))
-            {
-                using var doc = JsonDocument.Parse(File.ReadAllText(path + ".json"));
-                var r = doc.RootElement;
-                if (r.TryGetProperty("pivot", out var p) && p.GetArrayLength() == 2) pivot = new Vector2(p[0].GetSingle(), p[1].GetSingle());
-                if (r.TryGetProperty("border", out var b) && b.GetArrayLength() == 4)
-                    border = new Vector4(b[0].GetSingle(), b[1].GetSingle(), b[2].GetSingle(), b[3].GetSingle());
-            }
-        }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or IOException)
-        {
-            // A broken sidecar keeps the centre pivot.
-        }
-        var sprite = Sprite.Create(tex, new Rect(0, 0, tex.width, tex.height), pivot, PixelsPerUnit, border);
-        sprite.name = tex.name;
-        return sprite;
+        return root == null ? null : SpriteFile.Load(Path.Combine(root, "board", name + ".png"), PixelsPerUnit);
     }
 
     private static Sprite Placeholder(string name)

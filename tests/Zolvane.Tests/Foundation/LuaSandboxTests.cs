@@ -26,7 +26,8 @@ public sealed class LuaSandboxTests : IDisposable
     [InlineData("member GetType", "return MyGameObjectPool.Instance.GetType == nil and AppConst.luaBundleList.GetType == nil")]
     [InlineData("locked metatables", "return getmetatable(AppConst) == 'locked' and getmetatable(MyGameObjectPool.Instance) == 'locked'")]
     [InlineData("host-only settings", "return AppConst.DataPathOverride == nil and AppConst.UpdateUrl == nil and Debuger.logFilePath == nil and Debuger.isInputLogFile == nil")]
-    [InlineData("no whole CLR", "return System == nil and TimeTool == nil and LuaManager == nil and GameObject == nil")]
+    [InlineData("no whole CLR", "return System == nil and TimeTool == nil and LuaManager == nil and Camera == nil and Texture2D == nil and EngineObject == nil and Component == nil")]
+    [InlineData("no type objects", "return GameObject.GetType == nil and Transform.GetType == nil and GameObject.Instantiate == nil and GameObject.FindObjectOfType == nil")]
     public void EachWayOutIsClosed(string what, string chunk)
     {
         Assert.True(m_F.Eval(chunk) is true, what);
@@ -96,18 +97,73 @@ public sealed class LuaSandboxTests : IDisposable
 
     private static string LuaLiteral(byte[] bytes) => "\"" + string.Concat(bytes.Select(b => "\\" + b)) + "\"";
 
+    // Only the listed members of the engine types reach scripts, on instances and on the static tables.
+    [Theory]
+    [InlineData("GameObject.AddComponent", "return probe.AddComponent")]
+    [InlineData("GameObject.GetComponent", "return probe.GetComponent")]
+    [InlineData("GameObject.GetComponents", "return probe.GetComponentInChildren or probe.GetComponents or probe.Components")]
+    [InlineData("GameObject.FindObjectsOfType", "return GameObject.FindObjectsOfType or GameObject.FindObjectOfType")]
+    [InlineData("GameObject.DontDestroyOnLoad", "return GameObject.DontDestroyOnLoad")]
+    [InlineData("GameObject.Instantiate", "return GameObject.Instantiate or probe.Instantiate")]
+    [InlineData("GameObject.DestroyImmediate", "return GameObject.DestroyImmediate")]
+    [InlineData("GameObject.FindWithTag", "return GameObject.FindWithTag or probe.tag or probe.layer or probe.scene")]
+    [InlineData("GameObject.GetType", "return probe.GetType or probe.InstanceId or probe.rectTransform")]
+    [InlineData("Transform.GetComponent", "return probe.transform.GetComponent or probe.transform.Children or probe.transform.root")]
+    [InlineData("Transform.position", "return probe.transform.position or probe.transform.localScale or probe.transform.DetachChildren")]
+    [InlineData("RectTransform.anchoredPosition", "return ui.transform.anchoredPosition or ui.transform.sizeDelta or ui.transform.GetWorldCorners")]
+    public void AnEngineMemberOffTheListIsNil(string what, string chunk)
+    {
+        new Zolvane.Engine.GameObject("Probe");
+        new Zolvane.Engine.GameObject("ProbeUi", true);
+        m_F.Lua.DoString("probe = GameObject.Find('Probe') ui = GameObject.Find('ProbeUi')");
+        Assert.NotNull(m_F.Eval("return probe"));
+        Assert.True(m_F.Eval(chunk) is null, what);
+    }
+
+    [Fact]
+    public void TheListedEngineMembersWork()
+    {
+        var root = new Zolvane.Engine.GameObject("Root", true);
+        var a = new Zolvane.Engine.GameObject("A", true);
+        var b = new Zolvane.Engine.GameObject("B", true);
+        m_F.Lua.DoString("""
+            local root = GameObject.Find("Root")
+            local a, b = GameObject.Find("A"), GameObject.Find("B")
+            a.transform:SetParent(root.transform, false)
+            b.transform.parent = root.transform
+            b.transform:SetAsFirstSibling()
+            first = root.transform:GetChild(0).gameObject.name
+            count = root.transform.childCount
+            same = root.transform:Find("A").gameObject == a
+            a:SetActive(false)
+            active = a.activeSelf
+            b.name = "Renamed"
+            GameObject.Destroy(a)
+            """);
+        Assert.Equal("B", m_F.Eval("return first"));
+        Assert.Equal(2L, m_F.Eval("return count"));
+        Assert.Equal(true, m_F.Eval("return same"));
+        Assert.Equal(false, m_F.Eval("return active"));
+        Assert.Equal("Renamed", b.name);
+        Assert.Same(root.transform, b.transform.parent);
+        m_F.Host.Step();
+        Assert.False(Zolvane.Engine.EngineObject.IsAlive(a));
+        Assert.Equal(1, root.transform.childCount);
+    }
+
     [Fact]
     public void AnObjectOfAnUnlistedTypeIsOpaque()
     {
-        var go = new Zolvane.Engine.GameObject("Secret");
+        var go = new Zolvane.Engine.GameObject("Secret").AddComponent<Zolvane.Engine.Camera>();
         var got = m_F.Runtime.CallMethod(null, "probe", go);
         Assert.Null(got);   // no such function: nothing happens
         m_F.Lua.DoString("function probe(o) local ok = pcall(function() o.name = 'x' end) return o.name, o.SetActive, tostring(o) end");
         var r = m_F.Runtime.CallMethod(null, "probe", go)!;
         Assert.Null(r[0]);
         Assert.Null(r[1]);
-        Assert.Contains("Secret", (string)r[2]!);
+        Assert.Contains("Camera", (string)r[2]!);
         Assert.Equal("Secret", go.name);
+        Assert.Null(m_F.Eval("return Camera"));
     }
 
     public void Dispose() => m_F.Dispose();

@@ -1,3 +1,4 @@
+using System.Numerics;
 using NLua;
 using Zolvane.Engine;
 using Zolvane.Engine.UI;
@@ -17,7 +18,8 @@ public sealed class PanelManagerTests : IDisposable
             new Bundle("panels/shop.orbane3d", ["common.orbane3d"], Template("ShopPanel")),
             new Bundle("help.orbane3d", [], Template("HelpPanel")),
             new Bundle("panelhelp.orbane3d", [], Template("PanelHelpPanel")),
-            new Bundle("empty.orbane3d", [], Text("x.txt", "x")));
+            new Bundle("empty.orbane3d", [], Text("x.txt", "x")),
+            new Bundle("dialog.orbane3d", [], DialogTemplate()));
         f.Initialize();
     }
 
@@ -168,5 +170,59 @@ public sealed class PanelManagerTests : IDisposable
 
         var error = lua.DoString("return select(2, PanelManager.Instance:ClosePanel('Shop'))")[0] as string;
         Assert.Contains("no open panel 'ShopPanel'", error);
+    }
+
+    // "DialogPanel" with a tappable "Frame/Btn_OK" in its middle.
+    private static (string, byte[]) DialogTemplate()
+    {
+        var root = new GameObject("DialogPanel", true);
+        var frame = new GameObject("Frame", true);
+        frame.transform.SetParent(root.transform, false);
+        var ok = new GameObject("Btn_OK", true);
+        ok.transform.SetParent(frame.transform, false);
+        var rt = ok.rectTransform!;
+        rt.anchorMin = rt.anchorMax = new Vector2(0.5f, 0.5f);
+        rt.sizeDelta = new Vector2(300, 120);
+        ok.AddComponent<Image>();
+        ok.AddComponent<Button>();
+        var bytes = TemplateWriter.WriteUtf8(root);
+        EngineObject.DestroyImmediate(root);
+        return ("DialogPanel.prefab", bytes);
+    }
+
+    [Fact]
+    public void AScriptPlacesItsPanelUnderTheCanvasAndATapRunsItsHandler()
+    {
+        var canvas = new GameObject("Canvas", true);
+        canvas.AddComponent<Canvas>().renderMode = RenderMode.ScreenSpaceOverlay;
+        canvas.AddComponent<EventSystem>();
+        var lua = AppFacade.Instance.AddManager<LuaManager>(ManagerName.Lua);
+        lua.DoString("""
+            taps = 0
+            PanelManager.Instance:CreatePanel("Dialog", function(panel)
+              local parent = GameObject.Find("Canvas")
+              panel.transform:SetParent(parent.transform, false)
+              OrbaneToLuaSpecial.SetPanelRectTransform(panel.transform)
+              local frame = panel.transform:GetChild(0)
+              local ok = frame:Find("Btn_OK").gameObject
+              panel:GetLuaBehaviour():AddClick(ok, function(go) taps = taps + 1; tapped = go.name end)
+              placed = { parent = panel.transform.parent.gameObject.name, children = frame.childCount, frame = frame.gameObject.name }
+            end)
+            """);
+        f.Settle(1f);
+
+        Assert.Equal("Canvas", lua.DoString("return placed.parent")[0]);
+        Assert.Equal("Frame", lua.DoString("return placed.frame")[0]);
+        Assert.Equal(1L, lua.DoString("return placed.children")[0]);
+        var panel = f.Panels.Panels["DialogPanel"];
+        Assert.Same(canvas.transform, panel.transform.parent);
+        Assert.Equal(0, f.LogLines(LogLevel.Error, "Lua"));
+
+        Assert.True(f.Host.Tap("Canvas/DialogPanel/Frame/Btn_OK"));
+        Assert.Equal(1L, lua.DoString("return taps")[0]);
+        Assert.Equal("Btn_OK", lua.DoString("return tapped")[0]);
+
+        f.Host.Tap(new Vector2(2, 2)); // outside the button
+        Assert.Equal(1L, lua.DoString("return taps")[0]);
     }
 }

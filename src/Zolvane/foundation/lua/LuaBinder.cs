@@ -411,7 +411,9 @@ internal sealed class LuaBinder
         string owner = g.Overloads[0].DeclaringType?.Name ?? "?";
         if (!g.IsStatic)
         {
-            if (!TryGetObject(L, 1, out target) || target == null || !g.Overloads[0].DeclaringType!.IsInstanceOfType(target))
+            var self = g.IsExtension ? g.Overloads[0].GetParameters()[0].ParameterType : g.Overloads[0].DeclaringType!;
+            if (g.IsExtension) owner = self.Name;
+            if (!TryGetObject(L, 1, out target) || target == null || !self.IsInstanceOfType(target))
                 return Fail(L, $"{owner}.{g.Name} is a method of an object: call it with ':'");
             first = 2;
         }
@@ -428,7 +430,7 @@ internal sealed class LuaBinder
         var args = BuildArguments(L, first, argc, ps);
         var method = g.Overloads[best];
         object? result;
-        try { result = Unwrap(() => method.Invoke(target, args)); }
+        try { result = Unwrap(() => g.IsExtension ? method.Invoke(null, [target, .. args]) : method.Invoke(target, args)); }
         finally { ReleaseLooseReferences(args, ps); }
         if (method.ReturnType == typeof(void)) return 0;
         Push(L, result);

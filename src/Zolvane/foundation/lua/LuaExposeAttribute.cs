@@ -16,4 +16,16 @@ public sealed class LuaExposeAttribute : Attribute
 
     /// <summary>The global name of the type's static table; the type's name when unset (generic types get none).</summary>
     public string? Name { get; init; }
+
+    /// <summary>
+    /// When set, the only members shown (instance and static, every overload of a listed name). For types of
+    /// other assemblies, which cannot carry <see cref="LuaHideAttribute"/>.
+    /// </summary>
+    public string[]? Members { get; init; }
+
+    /// <summary>
+    /// A static class whose public static methods, each taking an instance of the type first, show as methods
+    /// of the type's instances.
+    /// </summary>
+    public Type? Extensions { get; init; }
 }

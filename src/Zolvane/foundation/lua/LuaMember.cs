@@ -32,14 +32,18 @@ internal sealed class LuaProperty : LuaMember
 
 internal sealed class LuaMethodGroup : LuaMember
 {
-    public LuaMethodGroup(string name, bool isStatic, List<MethodInfo> overloads) : base(name)
+    public LuaMethodGroup(string name, bool isStatic, List<MethodInfo> overloads, bool extension = false) : base(name)
     {
         IsStatic = isStatic;
+        IsExtension = extension;
         Overloads = overloads.ToArray();
-        Parameters = Overloads.Select(static m => m.GetParameters()).ToArray();
+        Parameters = Overloads.Select(m => extension ? m.GetParameters()[1..] : m.GetParameters()).ToArray();
     }
 
     public bool IsStatic { get; }
+
+    /// <summary>Static methods called on an instance, which they take first; <see cref="Parameters"/> leaves it out.</summary>
+    public bool IsExtension { get; }
     public MethodInfo[] Overloads { get; }
     public ParameterInfo[][] Parameters { get; }
 }

@@ -8,7 +8,8 @@ namespace Zolvane.Foundation;
 /// The members a whitelisted type shows to scripts: its public fields, properties and methods and those of its
 /// base classes from the same assembly (never <see cref="object"/>'s). Generic method definitions, by-ref
 /// parameters, events and members marked <see cref="LuaHideAttribute"/> are left out; indexers appear as
-/// get_Item / set_Item.
+/// get_Item / set_Item. A type whitelisted with a member list shows only those names, plus the methods of
+/// its extension class.
 /// </summary>
 internal sealed class LuaTypeInfo
 {
@@ -31,6 +32,9 @@ internal sealed class LuaTypeInfo
         var instanceMethods = new Dictionary<string, List<MethodInfo>>(StringComparer.Ordinal);
         var staticMethods = new Dictionary<string, List<MethodInfo>>(StringComparer.Ordinal);
         const BindingFlags flags = BindingFlags.Public | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
+        var restriction = LuaWhitelist.RestrictionOf(Type);
+        var allowed = restriction?.Members;
+        bool Hidden(MemberInfo m) => m.IsDefined(typeof(LuaHideAttribute), true) || (allowed != null && !allowed.Contains(m.Name));
 
         for (var t = Type; t != null && t != typeof(object) && (t == Type || SameAssembly(t, Type)); t = t.BaseType)
         {
@@ -58,9 +62,23 @@ internal sealed class LuaTypeInfo
         }
         foreach (var (name, list) in instanceMethods) Instance.TryAdd(name, new LuaMethodGroup(name, false, list));
         foreach (var (name, list) in staticMethods) Static.TryAdd(name, new LuaMethodGroup(name, true, list));
+        if (restriction?.Extensions is { } extensions) AddExtensions(extensions);
+        if (allowed?.FirstOrDefault(n => !Instance.ContainsKey(n) && !Static.ContainsKey(n)) is { } missing)
+            throw new InvalidOperationException($"{Type.Name} has no usable member '{missing}' to show to scripts");
     }
 
-    private static bool Hidden(MemberInfo m) => m.IsDefined(typeof(LuaHideAttribute), true);
+    private void AddExtensions(Type extensions)
+    {
+        var groups = new Dictionary<string, List<MethodInfo>>(StringComparer.Ordinal);
+        foreach (var m in extensions.GetMethods(BindingFlags.Public | BindingFlags.Static | BindingFlags.DeclaredOnly))
+        {
+            var ps = m.GetParameters();
+            if (ps.Length == 0 || !ps[0].ParameterType.IsAssignableFrom(Type) || !Usable(m)) continue;
+            if (!groups.TryGetValue(m.Name, out var list)) groups[m.Name] = list = new List<MethodInfo>();
+            list.Add(m);
+        }
+        foreach (var (name, list) in groups) Instance.TryAdd(name, new LuaMethodGroup(name, false, list, extension: true));
+    }
 
     private static bool SameAssembly(Type t, Type of) => Definition(t).Assembly == Definition(of).Assembly;
 
