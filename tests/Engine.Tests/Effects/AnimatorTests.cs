@@ -2,6 +2,7 @@ using System.Numerics;
 
 namespace Zolvane.Engine.Tests.Effects;
 
+[Collection(AllocationCollection.Name)]
 public sealed class AnimatorTests : IDisposable
 {
     private const float Frame = 0.1f;

@@ -2,6 +2,7 @@ using System.Numerics;
 
 namespace Zolvane.Engine.Tests.Effects;
 
+[Collection(AllocationCollection.Name)]
 public sealed class LineRendererTests : IDisposable
 {
     private readonly EngineHost m_Host = new();

@@ -2,6 +2,7 @@ using System.Numerics;
 
 namespace Zolvane.Engine.Tests.Rendering;
 
+[Collection(AllocationCollection.Name)]
 public class FrameRendererTests
 {
     [Fact]

@@ -6,6 +6,7 @@ using UIText = Zolvane.Engine.UI.Text;
 namespace Zolvane.Engine.Tests.TextEngine;
 
 /// <summary>Texts on atlas pages as a canvas draws them.</summary>
+[Collection(AllocationCollection.Name)]
 public sealed class TextAtlasDrawingTests : IDisposable
 {
     private readonly EngineHost m_Host = new();

@@ -5,6 +5,7 @@ using UIText = Zolvane.Engine.UI.Text;
 
 namespace Zolvane.Engine.Tests.TextEngine;
 
+[Collection(AllocationCollection.Name)]
 public sealed class TextComponentTests : IDisposable
 {
     private readonly EngineHost m_Host = new();

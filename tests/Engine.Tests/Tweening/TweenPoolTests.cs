@@ -2,6 +2,7 @@ using Zolvane.Engine.Tweening;
 
 namespace Zolvane.Engine.Tests.Tweening;
 
+[Collection(AllocationCollection.Name)]
 public sealed class TweenPoolTests
 {
     [Fact]

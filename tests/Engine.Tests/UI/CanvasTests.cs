@@ -3,6 +3,7 @@ using Zolvane.Engine.UI;
 
 namespace Zolvane.Engine.Tests.UISystem;
 
+[Collection(AllocationCollection.Name)]
 public class CanvasTests
 {
     [Theory]
