@@ -18,9 +18,13 @@ public sealed class DesktopOptions
           --data-dir DIR         where settings.json and the game's data are written
           --server URL           use the game server at URL (e.g. http://127.0.0.1:8080/) instead of
                                  starting the local one
+          --dev-aids             developer option: the frame-rate overlay and the other developer aids
         """;
 
     public bool Help { get; private set; }
+
+    /// <summary>Developer aids on (the frame-rate overlay).</summary>
+    public bool DevAids { get; private set; }
     public string? Scene { get; private set; }
 
     /// <summary>The board level to open directly, or null.</summary>
@@ -54,6 +58,7 @@ public sealed class DesktopOptions
             switch (name)
             {
                 case "--help": case "-h": case "-?": o.Help = true; break;
+                case "--dev-aids": o.DevAids = true; break;
                 case "--scene": o.Scene = Value(); break;
                 case "--screenshot": o.Host.ScreenshotPath = Value(); break;
                 case "--frames": if (o.Int(name, Value(), 1, 1_000_000) is { } f) o.Host.ScreenshotFrames = f; break;

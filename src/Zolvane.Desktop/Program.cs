@@ -40,6 +40,7 @@ try
         SortingLayers.Setup();
         DesktopScenes.Register(runtime);
         runtime.Scenes.LoadNow(scene);
+        if (Zolvane.Foundation.DeveloperAids.Enabled) _ = DevelopEngine.FPSCalc.Instance;
     });
     game.Run();
     return game.ExitCode;
