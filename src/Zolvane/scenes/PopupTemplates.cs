@@ -198,11 +198,14 @@ public static class PopupTemplates
         BuildDeveloperButtons(canvasObject.transform, main);
         BuildAll(canvasObject.transform);
 
-        // The scene's objects wake once the whole scene exists: show the first pop-ups on the first frame.
+        // The scene's objects wake once the whole scene exists: show the first pop-ups on the first frame,
+        // in the stored language, so each language's texts can be looked at.
         EngineRuntime.Require().MainThread.Post(() =>
         {
-            UIToast.Instance?.SetText("Welcome aboard, captain!\nYour island is waiting.", 2);
-            UIFloatTip.Instance?.ShowText("+500 gold");
+            int language = Prefs.GetInt(LocalizationManager.LanguageKey, 0);
+            if (!BuiltInText.IsLanguage(language)) language = 0;
+            UIToast.Instance?.SetText(BuiltInText.Cell(3, language) + "\n" + BuiltInText.Cell(4, language), 2);
+            UIFloatTip.Instance?.ShowText(BuiltInText.Format(0, language, "500", null));
         });
     }
 
