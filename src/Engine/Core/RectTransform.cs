@@ -67,6 +67,18 @@ public sealed class RectTransform : Transform
         }
     }
 
+    /// <summary>Anchors the rect's centre at one point of the parent (a fraction of its rect) with a size and an offset.</summary>
+    public RectTransform Place(Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        m_AnchorMin = anchor;
+        m_AnchorMax = anchor;
+        m_Pivot = new Vector2(0.5f, 0.5f);
+        m_SizeDelta = size;
+        m_AnchoredPosition = position;
+        Changed();
+        return this;
+    }
+
     /// <summary>Sets the size so that the rect has the given width and height at the current anchors.</summary>
     public void SetSizeWithCurrentAnchors(bool horizontal, float size)
     {

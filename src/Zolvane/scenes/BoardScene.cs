@@ -246,13 +246,7 @@ public static class BoardScene
     {
         var go = new GameObject(name, true);
         go.transform.SetParent(parent, false);
-        var rt = go.rectTransform!;
-        rt.anchorMin = anchor;
-        rt.anchorMax = anchor;
-        rt.pivot = new Vector2(0.5f, 0.5f);
-        rt.sizeDelta = size;
-        rt.anchoredPosition = position;
-        return rt;
+        return go.rectTransform!.Place(anchor, position, size);
     }
 
     private static Text Label(string name, Transform parent, string text, int size, TextAnchor align, Vector2 position, Vector2 box)

@@ -31,6 +31,19 @@ public static class GameScene
     /// <summary>The boot scene: one object whose start loads the game scene of the stored language.</summary>
     public static void BuildBoot(Scene scene) => new GameObject("StartScene").AddComponent<StartScene>();
 
+    /// <summary>The screen-space canvas "Canvas", scaled from the 1080-wide design, and the event system.</summary>
+    public static GameObject CreateCanvas()
+    {
+        var canvasObject = new GameObject(CanvasName, true);
+        canvasObject.AddComponent<Canvas>().renderMode = RenderMode.ScreenSpaceOverlay;
+        var scaler = canvasObject.AddComponent<CanvasScaler>();
+        scaler.uiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
+        scaler.referenceResolution = new Vector2(1080, 1920);
+        scaler.matchWidthOrHeight = 0f;
+        new GameObject("EventSystem").AddComponent<EventSystem>();
+        return canvasObject;
+    }
+
     /// <summary>A game scene: camera, canvas, event system and, unless it survived an earlier load, the host object.</summary>
     public static void Build(Scene scene)
     {
@@ -39,15 +52,7 @@ public static class GameScene
         var camera = cameraObject.AddComponent<Camera>();
         camera.backgroundColor = Sea;
 
-        var canvasObject = new GameObject(CanvasName, true);
-        var canvas = canvasObject.AddComponent<Canvas>();
-        canvas.renderMode = RenderMode.ScreenSpaceOverlay;
-        var scaler = canvasObject.AddComponent<CanvasScaler>();
-        scaler.uiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
-        scaler.referenceResolution = new Vector2(1080, 1920);
-        scaler.matchWidthOrHeight = 0f;
-
-        new GameObject("EventSystem").AddComponent<EventSystem>();
+        CreateCanvas();
 
         if (GameObject.Find(AppFacade.HostObjectName) != null) return;
         var host = new GameObject(AppFacade.HostObjectName);

@@ -97,13 +97,6 @@ public sealed class LoadingPanelTemplate : ITemplateSource
         rt.anchoredPosition = Vector2.Zero;
     }
 
-    private static void Place(GameObject go, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        var rt = go.rectTransform!;
-        rt.anchorMin = anchor;
-        rt.anchorMax = anchor;
-        rt.pivot = new Vector2(0.5f, 0.5f);
-        rt.sizeDelta = size;
-        rt.anchoredPosition = position;
-    }
+    private static void Place(GameObject go, Vector2 anchor, Vector2 position, Vector2 size) =>
+        go.rectTransform!.Place(anchor, position, size);
 }

@@ -175,14 +175,7 @@ public static class PopupTemplates
         cameraObject.transform.position = new Vector3(0, 0, -10);
         cameraObject.AddComponent<Camera>().backgroundColor = new Color(0.09f, 0.36f, 0.6f, 1f);
 
-        var canvasObject = new GameObject(GameScene.CanvasName, true);
-        var canvas = canvasObject.AddComponent<Canvas>();
-        canvas.renderMode = RenderMode.ScreenSpaceOverlay;
-        var scaler = canvasObject.AddComponent<CanvasScaler>();
-        scaler.uiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
-        scaler.referenceResolution = new Vector2(1080, 1920);
-        scaler.matchWidthOrHeight = 0f;
-        new GameObject("EventSystem").AddComponent<EventSystem>();
+        var canvasObject = GameScene.CreateCanvas();
         new GameObject("MessageManager").AddComponent<MessageManager>();
 
         var mainObject = Root("UIMainLogic", canvasObject.transform);
@@ -332,15 +325,8 @@ public static class PopupTemplates
         return rt;
     }
 
-    private static RectTransform Place(RectTransform rt, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        rt.anchorMin = anchor;
-        rt.anchorMax = anchor;
-        rt.pivot = new Vector2(0.5f, 0.5f);
-        rt.sizeDelta = size;
-        rt.anchoredPosition = position;
-        return rt;
-    }
+    private static RectTransform Place(RectTransform rt, Vector2 anchor, Vector2 position, Vector2 size) =>
+        rt.Place(anchor, position, size);
 
     private static Image Sliced(RectTransform rt, string art, Color fallback)
     {

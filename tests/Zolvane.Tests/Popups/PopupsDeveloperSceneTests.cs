@@ -27,7 +27,7 @@ public sealed class PopupsDeveloperSceneTests : IDisposable
     public void TheSceneOpensWithAMessageAndAFloatingTextOverTheOwnIsland()
     {
         Assert.True(UIToast.Instance!.gameObject.activeSelf);
-        Assert.StartsWith("Welcome aboard", UIToast.Instance.text!.text);
+        Assert.StartsWith("Not enough gems", UIToast.Instance.text!.text); // built-in text 3 in English, the default language
         Assert.Single(MyGameObjectPool.Instance.cache[UIFloatTip.PoolKey], go => go.activeSelf);
         Assert.False(UITips.Instance!.gameObject.activeSelf);
         Assert.False(LeftRightChange.Instance!.gameObject.activeSelf);
