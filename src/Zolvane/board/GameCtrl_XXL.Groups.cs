@@ -109,6 +109,8 @@ public partial class GameCtrl_XXL
         if (target != null)
         {
             ClearOneMissionTarget(p.transform, target.Value, false);
+            // A collectible that leaves by falling keeps its cell on the way to its icon; hit here it is gone.
+            if (p.m_ClearType == ItemClearType.DROP && ReferenceEquals(m_MapArray[x, y], p)) CreateNewItem(x, y, ItemType.EMPTY);
             return true;
         }
 

@@ -106,11 +106,8 @@ public partial class GameCtrl_XXL
         m_CountDown = null;
         GameMap.m_LimitNum = 0;
         ShowLimit();
-        if (!m_IsEndGame)
-        {
-            Debuger.LogError("失败啦");
-            ReportResult(false);
-        }
+        // The same single outcome as a loss by moves: reported once, the clock stopped, taps refused.
+        if (!m_IsEndGame) LevelLost();
     }
 
     /// <summary>Grants 5 moves or 15 seconds after a lost level and reopens play.</summary>

@@ -41,9 +41,9 @@ public partial class GameCtrl_XXL
             yield break;
         }
 
-        if (JudgeMissionComplete()) ReportResult(true);
+        if (JudgeMissionComplete() && !m_IsEndGame && !m_IsResultReported) yield return WinSequence();
         else if (GameMap.m_LimitNum > 0 || m_IsEndGame) ResetMap();
-        else ReportResult(false);
+        else LevelLost();
 
         isFilling = false;
         m_IsClicking = false;
@@ -292,8 +292,8 @@ public partial class GameCtrl_XXL
         if (moves <= 0)
         {
             Debuger.LogError("no move can be made on this board; the level is lost");
+            LevelLost();
             m_IsEndGame = true;
-            ReportResult(false);
         }
         yield return null;
         ChangeNormalSprite();

@@ -58,7 +58,8 @@ public partial class GameCtrl_XXL
     public void OnclickItemClickEvent()
     {
         var piece = m_OnclickItem;
-        if (m_IsEndGame || piece == null || piece.ClearedComponet is { IsClearing: true })
+        // A lost level takes no tap until the player continues it.
+        if (m_IsEndGame || m_IsLost || piece == null || piece.ClearedComponet is { IsClearing: true })
         {
             m_OnclickItem = null;
             return;
@@ -73,9 +74,8 @@ public partial class GameCtrl_XXL
         if (tapped == null) yield break;
         if (m_IsChoose != 0)
         {
-            // The board props take the tap; until they exist the armed prop is dropped.
-            m_IsChoose = 0;
-            m_OnclickItem = null;
+            // An armed board prop takes the tap instead of a move.
+            yield return PropTap(tapped);
             yield break;
         }
         var group = MatchItems(tapped);

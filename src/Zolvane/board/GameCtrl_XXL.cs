@@ -254,6 +254,7 @@ public partial class GameCtrl_XXL : Behaviour
         m_IsClicking = false;
         m_IsPause = false;
         m_IsChoose = 0;
+        BeginLevelOutcome();
 
         var pool = MyGameObjectPool.Instance;
         for (int y = yHang - 1; y >= 0; y--)
@@ -347,6 +348,8 @@ public partial class GameCtrl_XXL : Behaviour
             yield break;
         }
         RandomCreateItem();
+        // The boosters chosen for a start are spent by it; a retry plays without them.
+        Array.Clear(m_PropUse);
         FillMapBG();
         LevelLoaded = true;
         StartCoroutine(PrepareStart());

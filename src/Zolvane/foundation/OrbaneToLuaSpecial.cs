@@ -17,7 +17,7 @@ namespace Zolvane.Foundation;
 /// the stretch of a panel over its parent and the script-side map file load.
 /// </summary>
 [LuaExpose]
-public sealed class OrbaneToLuaSpecial : Behaviour
+public sealed partial class OrbaneToLuaSpecial : Behaviour
 {
     public const string MapFile = "lua/ConfigFile/Map.xml";
 

@@ -161,7 +161,7 @@ public sealed class BoardTapTests
     [Fact]
     public void TwoSpecialsSideBySideFireTogetherForOneMove()
     {
-        using var b = Open();
+        using var b = Open(Level(target: "01-50"));
         foreach (var (x, type) in new[] { (4, ItemType.HANG_CLEAR), (5, ItemType.BOMB) })
         {
             Zolvane.Foundation.MyGameObjectPool.Instance.CollectObject(b.Piece(x, 8)!.gameObject);
@@ -184,7 +184,8 @@ public sealed class BoardTapTests
     [Fact]
     public void TargetsCountDownWhenTheirPiecesClearAndTheLastOneWinsTheLevel()
     {
-        using var b = Open(Level(target: "03-2", limitNum: "5"));
+        // Won on the last move, so no bonus adds to the score.
+        using var b = Open(Level(target: "03-2", limitNum: "1", star: "100,200,450"));
         b.MakeGroup(ColorType.RED, (0, 8), (1, 8));
         for (int x = 0; x < 9; x++)
             for (int y = 0; y < 9; y++)

@@ -1,16 +1,39 @@
--- What the board tells the scripts. The result flow comes with the level map; for now the calls are logged.
+-- What the board tells the scripts: the end of a level and the use of a board prop.
 GamexxlCtrl = {}
 
+-- Names of the board props in the player's prop table, by armed number.
+GamexxlCtrl.boardProps = { "钩爪", "鱼叉", "流星锤", "骰子" }
+
 -- A level ended: result "win" or "fail", the level number, the score and the stars (0 to 3).
+-- The result panel opens with its retry and next buttons.
 function GamexxlCtrl.ShowSettlementPanel(result, level, score, stars)
   GamexxlCtrl.lastResult = { result = result, level = level, score = score, stars = stars }
   Debuger.Log("settlement " .. tostring(result) .. " level " .. tostring(level) .. " score " .. tostring(score) .. " stars " .. tostring(stars))
+  local won = 0
+  if result == "win" then won = 1 end
+  local ok, err = pcall(OrbaneToLuaSpecial.ShowResultPanel, won)
+  if not ok then Debuger.LogError("result panel: " .. tostring(err)) end
 end
 
--- A board prop was used on a tapped piece.
+-- The result panel's buttons.
+function GamexxlCtrl.Retry()
+  pcall(OrbaneToLuaSpecial.RetryLevel)
+end
+
+function GamexxlCtrl.Next()
+  pcall(OrbaneToLuaSpecial.NextLevel)
+end
+
+-- A board prop was used on a tapped piece: one of it is spent.
 function GamexxlCtrl.FinishedUseProps()
   GamexxlCtrl.propsUsed = (GamexxlCtrl.propsUsed or 0) + 1
-  Debuger.Log("board prop used")
+  local ok, armed = pcall(OrbaneToLuaSpecial.ArmedProp)
+  local name = ok and GamexxlCtrl.boardProps[armed] or nil
+  if name then
+    GamexxlCtrl.usedProps = GamexxlCtrl.usedProps or {}
+    GamexxlCtrl.usedProps[name] = (GamexxlCtrl.usedProps[name] or 0) + 1
+  end
+  Debuger.Log("board prop used " .. tostring(name))
 end
 
 -- The scene-side script calls (scratch card cleared, script reel stopped) arrive here.
