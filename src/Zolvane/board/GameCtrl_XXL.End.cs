@@ -17,14 +17,14 @@ public partial class GameCtrl_XXL
     private static readonly WaitForSeconds BonusGap = new(0.3f);
     private static readonly WaitForSeconds BonusPoll = new(1f);
 
-    /// <summary>The player's own island level; the player state supplies it.</summary>
-    public static Func<int> OwnIslandLevel = () => 0;
-
     /// <summary>Set once a result of the running level has been reported; cleared by the next level start.</summary>
     [NonCloned] public bool m_IsResultReported;
 
     /// <summary>Set by a loss; taps are refused until the player continues or a new level starts.</summary>
     [NonCloned] public bool m_IsLost;
+
+    /// <summary>Collected targets still flying to their icons; each adds its score when it lands.</summary>
+    [NonCloned] private int m_FlyingCount;
 
     private readonly List<BaseItem> m_BonusList = new();
     [NonCloned] private int m_BonusLanded;
@@ -129,8 +129,16 @@ public partial class GameCtrl_XXL
         yield return EndSettlePass();
 
         ChangeNormalSprite();
+        yield return WaitForFlights();
         isFilling = false;
         ReportWin();
+    }
+
+    /// <summary>Waits until the collected targets in flight have landed and scored, so the result carries their points.</summary>
+    private IEnumerator WaitForFlights()
+    {
+        for (float waited = 0; m_FlyingCount > 0 && waited < 3f; waited += Time.deltaTime) yield return null;
+        m_FlyingCount = 0;
     }
 
     /// <summary>Picks min(moves left, normal cells) distinct normal pieces at random; none without moves left.</summary>
@@ -202,7 +210,7 @@ public partial class GameCtrl_XXL
         var settlement = UISettlement.Instance;
         if (m_PlayerAllScores >= cs)
         {
-            int gold = ChallengeGold(m_PlayerAllScores, cs, UIChooseLevel.Instance?.m_ChallengeIslandLevel ?? 0, OwnIslandLevel(), m_CurrentLevel);
+            int gold = ChallengeGold(m_PlayerAllScores, cs, UIChooseLevel.Instance?.m_ChallengeIslandLevel ?? 0, LocalUser.m_MaxIslandLevel, m_CurrentLevel);
             m_AwardGold = gold;
             Debuger.LogError("获得金币数   =   " + gold.ToString(CultureInfo.InvariantCulture));
             if (settlement != null) settlement.m_Result = 1;

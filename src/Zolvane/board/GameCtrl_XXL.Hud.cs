@@ -5,6 +5,7 @@ using Zolvane.Engine;
 using Zolvane.Engine.Tweening;
 using Zolvane.Engine.UI;
 using Zolvane.Foundation;
+using Zolvane.ServerLink;
 using Zolvane.Meta;
 
 namespace Zolvane.Board;
@@ -18,9 +19,6 @@ public partial class GameCtrl_XXL
     public static readonly float[] StarShares = { 0.33f, 0.49f, 0.9f };
 
     private static readonly int[] StarPercents = { 33, 49, 90 };
-
-    /// <summary>The owned count of a prop by name; null counts nothing as owned.</summary>
-    [NonCloned] public Func<string, int>? m_PropCountOf;
 
     [NonCloned] private Routine? m_CountDown;
     private float m_CountDownTime;
@@ -133,7 +131,7 @@ public partial class GameCtrl_XXL
             for (int i = 0; i < FunctionPropNames.Length && i < m_TF_FuncItemPar.childCount; i++)
             {
                 var slot = m_TF_FuncItemPar.GetChild(i);
-                int count = m_PropCountOf?.Invoke(FunctionPropNames[i]) ?? 0;
+                int count = LocalUser.PropCount(FunctionPropNames[i]);
                 var num = slot.Find("Text_Num")?.GetComponent<Text>();
                 if (num != null) num.text = count > 0 ? count.ToString(CultureInfo.InvariantCulture) : "";
                 slot.Find("Btn_Buy")?.gameObject.SetActive(count <= 0);
@@ -248,8 +246,10 @@ public partial class GameCtrl_XXL
             seq.Join(tf.DOMove(iconWorld, 0.6f));
         }
         seq.SetTarget(tf);
+        m_FlyingCount++;
         seq.OnComplete(() =>
         {
+            m_FlyingCount = Math.Max(m_FlyingCount - 1, 0);
             pool.CollectObject(tf.gameObject);
             tf.localScale = Vector3.One;
             m_PlayerAllScores += 100;
@@ -282,16 +282,5 @@ public partial class GameCtrl_XXL
         foreach (var count in m_CurrentTargetDic.Values)
             if (count != 0) return false;
         return true;
-    }
-
-    /// <summary>Ends the level with its result: stars by the rules, then the result panel.</summary>
-    public void ReportResult(bool won)
-    {
-        int stars = StarClassOf(m_PlayerAllScores, GameMap.m_MaxScore);
-        for (int i = 0; i < stars; i++) LightStar(i);
-        m_StarClass = stars;
-        if (won) m_IsEndGame = true;
-        Debuger.Log((won ? "win" : "fail") + " level " + m_CurrentLevel + " score " + m_PlayerAllScores + " stars " + m_StarClass);
-        UISettlement.Instance?.ShowResult(won ? 1 : 0);
     }
 }

@@ -43,7 +43,11 @@ public partial class GameCtrl_XXL
 
         if (JudgeMissionComplete() && !m_IsEndGame && !m_IsResultReported) yield return WinSequence();
         else if (GameMap.m_LimitNum > 0 || m_IsEndGame) ResetMap();
-        else LevelLost();
+        else if (!m_IsResultReported)
+        {
+            yield return WaitForFlights();
+            LevelLost();
+        }
 
         isFilling = false;
         m_IsClicking = false;

@@ -236,6 +236,7 @@ public partial class GameCtrl_XXL : Behaviour
         m_CountDown = null;
         isFilling = false;
         m_LeavingCount = 0;
+        m_FlyingCount = 0;
         m_AnimCount = 0;
         m_IsMixPlaying = false;
         m_IsPlayingMixAnim = false;

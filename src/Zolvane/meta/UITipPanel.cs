@@ -2,6 +2,7 @@ using Zolvane.Board;
 using Zolvane.Engine;
 using Zolvane.Engine.UI;
 using Zolvane.Foundation;
+using Zolvane.ServerLink;
 
 namespace Zolvane.Meta;
 
@@ -15,9 +16,6 @@ public sealed class UITipPanel : Behaviour
 
     public Text? m_Text_PropName;
     public Text? m_Text_PropNum;
-
-    /// <summary>The owned count of a prop by name; null counts nothing as owned.</summary>
-    public Func<string, int>? m_PropCountOf;
 
     protected override void Awake()
     {
@@ -36,14 +34,14 @@ public sealed class UITipPanel : Behaviour
     {
         var name = PropOfLevel;
         if (m_Text_PropName != null) m_Text_PropName.text = name;
-        if (m_Text_PropNum != null) m_Text_PropNum.text = (m_PropCountOf?.Invoke(name) ?? 0).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (m_Text_PropNum != null) m_Text_PropNum.text = LocalUser.PropCount(name).ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     /// <summary>The extra-moves-or-time button: records the prop whose use is asked for; false when none is owned.</summary>
     public bool UseMoveOrTimeProp()
     {
         var name = PropOfLevel;
-        if ((m_PropCountOf?.Invoke(name) ?? 0) <= 0) return false;
+        if (LocalUser.PropCount(name) <= 0) return false;
         if (GameCtrl_XXL.Instance != null) GameCtrl_XXL.Instance.m_CurrentPropName = name;
         return true;
     }

@@ -28,8 +28,6 @@ public sealed class LocalizationManager : MyMonoSingleton<LocalizationManager>
 
     private static readonly string EnglishElement = TranslationElement + "0";
 
-    private static int s_Language;
-
     [ThreadStatic] private static Action? t_MainScreenSetText;
 
     /// <summary>The translation table of the current language: key to text. Empty until the file has been read.</summary>
@@ -44,8 +42,8 @@ public sealed class LocalizationManager : MyMonoSingleton<LocalizationManager>
     /// </summary>
     public static int CurrentLanguage
     {
-        get => s_Language;
-        set => s_Language = value;
+        get => ServerLink.LocalUser.m_Language;
+        set => ServerLink.LocalUser.m_Language = value;
     }
 
     /// <summary>

@@ -7,4 +7,19 @@ public static class LocalUser
     public static bool m_IsLogin;
 
     public static string m_UserId = "";
+
+    /// <summary>The current language: 0 English, 1 Arabic, 2 Hindi, 3 Russian.</summary>
+    public static int m_Language;
+
+    /// <summary>The player's own island level (the "grade" of the own island).</summary>
+    public static int m_MaxIslandLevel;
+
+    /// <summary>The highest level the player has reached on the level map.</summary>
+    public static int m_MaxLevel;
+
+    /// <summary>The owned props by name; an absent name counts as none owned.</summary>
+    public static readonly Dictionary<string, Prop> m_PropDic = new();
+
+    /// <summary>The owned count of a prop; 0 when it is not owned.</summary>
+    public static int PropCount(string name) => m_PropDic.TryGetValue(name, out var p) ? p.m_Num : 0;
 }

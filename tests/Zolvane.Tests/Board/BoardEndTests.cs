@@ -57,6 +57,9 @@ public sealed class BoardEndTests
 
         Assert.True(b.Ctrl.m_PlayerAllScores >= 3 * GameCtrl_XXL.BonusScore);
         Assert.True(PanelShown);
+        int reported = b.Ctrl.m_PlayerAllScores;
+        b.Host.RunFor(3f);
+        Assert.Equal(reported, b.Ctrl.m_PlayerAllScores); // the collected targets had landed before the result
         Assert.Equal(1, UISettlement.Instance!.m_Result);
         for (int x = 0; x < 9; x++)
             for (int y = 0; y < 9; y++)
@@ -164,8 +167,10 @@ public sealed class BoardEndTests
     }
 
     [Theory]
-    [InlineData(100, "success", "49")] // (350 - 100) × 0.8 + (0 - 3) × 100 + 1 × 5000 = 4900
-    [InlineData(601, "fail", "0")]
+    // The pair scores 400 and its two targets 100 each as they land: 600 in all.
+    [InlineData(100, "success", "51")] // (600 - 100) × 0.8 + (0 - 3) × 100 + 1 × 5000 = 5100
+    [InlineData(600, "success", "47")] // exactly the challenge score
+    [InlineData(601, "fail", "0")]     // one point below
     public void AWonChallengeIsSettledWithTheServerNotTheScripts(int challengeScore, string result, string gold)
     {
         using var b = Open(Level(target: "03-2", limitNum: "1", star: "100,200,450"));
@@ -174,8 +179,8 @@ public sealed class BoardEndTests
         server.ChallengeSettled += (r, g) => sent.Add((r, g));
         UIChooseLevel.Instance!.m_ChallengeScore = challengeScore;
         UIChooseLevel.Instance.m_ChallengeIslandLevel = 0;
-        var own = GameCtrl_XXL.OwnIslandLevel;
-        GameCtrl_XXL.OwnIslandLevel = () => 3;
+        int own = LocalUser.m_MaxIslandLevel;
+        LocalUser.m_MaxIslandLevel = 3;
         try
         {
             b.Play(1);
@@ -186,11 +191,14 @@ public sealed class BoardEndTests
             Assert.Equal([(result, gold)], sent);
             Assert.False(PanelShown); // the server's reply opens it
             Assert.Equal(result == "success" ? 1 : 0, UISettlement.Instance!.m_Result);
-            if (result == "success") Assert.Equal(49, b.Ctrl.m_AwardGold);
+            if (result == "success") Assert.Equal(int.Parse(gold), b.Ctrl.m_AwardGold);
+            int reported = b.Ctrl.m_PlayerAllScores;
+            b.Host.RunFor(3f); // nothing still in flight scores after the result
+            Assert.Equal(reported, b.Ctrl.m_PlayerAllScores);
         }
         finally
         {
-            GameCtrl_XXL.OwnIslandLevel = own;
+            LocalUser.m_MaxIslandLevel = own;
             UIChooseLevel.Instance.m_ChallengeScore = 0;
         }
     }

@@ -174,4 +174,46 @@ public sealed class BoardPropsTests
         b.Host.RunFor(2f);
         Assert.NotSame(tapped, b.Piece(0, 3));
     }
+
+    [Theory]
+    [InlineData("{\"code\":10000,\"data\":{}}", 1, 0)]   // success: the armed sweep is spent from the player's table
+    [InlineData("{\"code\":\"10000\"}", 1, 0)]           // the code as a text
+    [InlineData("{\"code\":10004,\"msg\":\"no\"}", 2, 2)] // an error reply runs no handler
+    public void TheDispatcherRoutesAPropUseReplyByItsPath(string reply, int left, int armed)
+    {
+        using var b = Open();
+        var server = new GameObject("Server").AddComponent<MessageManager>();
+        LocalUser.m_PropDic.Clear();
+        LocalUser.m_PropDic["鱼叉"] = new Prop { m_Num = 2 };
+        MessageManager.BaseAdress = "http://127.0.0.1:1/api/";
+        try
+        {
+            OrbaneToLuaSpecial.UsingProp(2);
+            b.Ctrl.m_OnclickItem = b.Piece(0, 3);
+            b.Ctrl.m_CurrentPropName = "";
+
+            server.Fun_NetMessage_DealingAsync(System.Text.Json.Nodes.JsonNode.Parse(reply)!.AsObject(),
+                "http://127.0.0.1:1/api/prop/use?userId=7&propId=3");
+
+            Assert.Equal(left, LocalUser.m_PropDic["鱼叉"].m_Num);
+            Assert.Equal(armed, b.Ctrl.m_IsChoose);
+            if (armed != 0) Assert.Contains(b.Host.LogLines, l => l.Text.StartsWith("错误提醒  = ", StringComparison.Ordinal));
+        }
+        finally
+        {
+            LocalUser.m_PropDic.Clear();
+            MessageManager.BaseAdress = "";
+        }
+    }
+
+    [Theory]
+    [InlineData("http://h:1/api/prop/use?userId=7", "prop/use")]
+    [InlineData("http://h:1/api/prop/use", "prop/use")]
+    [InlineData("http://h:1/api/?x=1", "?x=1")] // a "?" at the start is kept
+    public void TheEndpointPathIsTheAddressWithoutBaseAndQuery(string url, string path)
+    {
+        MessageManager.BaseAdress = "http://h:1/api/";
+        try { Assert.Equal(path, MessageManager.EndpointOf(url)); }
+        finally { MessageManager.BaseAdress = ""; }
+    }
 }
