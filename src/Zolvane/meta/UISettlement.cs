@@ -1,3 +1,4 @@
+using System.Globalization;
 using Zolvane.Board;
 using Zolvane.Engine;
 using Zolvane.Engine.UI;
@@ -12,8 +13,16 @@ public sealed class UISettlement : Behaviour
     /// <summary>1 won, 0 lost.</summary>
     public int m_Result;
 
+    public const string WinSound = "xxl_success";
+    public const string LoseSound = "xxl_fail";
+
     public GameObject? m_GO_Panel;
+    public Text? m_Text_Title;
     public Text? m_Text_Result;
+
+    /// <summary>The three stars, lit up to the level's star class.</summary>
+    public Image[] m_Img_Stars = [];
+    public Sprite? m_Sprite_StarOn, m_Sprite_StarOff;
 
     protected override void Awake() => Instance = this;
 
@@ -26,8 +35,14 @@ public sealed class UISettlement : Behaviour
     {
         m_Result = result;
         var ctrl = GameCtrl_XXL.Instance;
-        if (m_Text_Result != null && ctrl != null)
-            m_Text_Result.text = (result == 1 ? "Level complete!" : "Level failed") + "\n" + ctrl.m_PlayerAllScores + "  " + new string('*', ctrl.m_StarClass);
+        if (m_Text_Title != null) m_Text_Title.text = result == 1 ? "Level complete!" : "Level failed";
+        if (ctrl != null)
+        {
+            if (m_Text_Result != null) m_Text_Result.text = ctrl.m_PlayerAllScores.ToString(CultureInfo.InvariantCulture);
+            for (int i = 0; i < m_Img_Stars.Length; i++)
+                if (m_Img_Stars[i] != null) m_Img_Stars[i].sprite = i < ctrl.m_StarClass ? m_Sprite_StarOn : m_Sprite_StarOff;
+        }
+        BoardSound.Play(result == 1 ? WinSound : LoseSound);
         m_GO_Panel?.SetActive(true);
     }
 

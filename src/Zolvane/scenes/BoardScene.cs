@@ -215,19 +215,62 @@ public static class BoardScene
         root.AddComponent<Canvas>().sortingOrder = 20;
         root.AddComponent<CanvasScaler>();
         var result = root.AddComponent<UISettlement>();
-        var panel = Node("Panel", root.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(760, 560));
-        panel.gameObject.AddComponent<Image>().color = new Color(0.03f, 0.18f, 0.36f, 0.94f);
-        result.m_Text_Result = Label("Text_Result", panel, "", 56, TextAnchor.MiddleCenter, new Vector2(0, 110), new Vector2(720, 220));
-        var next = Node("Btn_Next", panel, new Vector2(0.5f, 0.5f), new Vector2(170, -150), new Vector2(300, 110));
-        next.gameObject.AddComponent<Image>().color = new Color(0.3f, 0.8f, 0.4f, 1f);
-        next.gameObject.AddComponent<Button>().onClick.AddListener(result.Next);
-        Label("Text", next, "Next", 48, TextAnchor.MiddleCenter, Vector2.Zero, new Vector2(300, 110));
-        var retry = Node("Btn_Retry", panel, new Vector2(0.5f, 0.5f), new Vector2(-170, -150), new Vector2(300, 110));
-        retry.gameObject.AddComponent<Image>().color = new Color(0.95f, 0.7f, 0.2f, 1f);
-        retry.gameObject.AddComponent<Button>().onClick.AddListener(result.Retry);
-        Label("Text", retry, "Retry", 48, TextAnchor.MiddleCenter, Vector2.Zero, new Vector2(300, 110));
-        panel.gameObject.SetActive(false);
-        result.m_GO_Panel = panel.gameObject;
+
+        // The dimmer covers the whole screen, so nothing behind the panel takes a tap.
+        var panel = new GameObject("Panel", true);
+        panel.transform.SetParent(root.transform, false);
+        var dim = panel.rectTransform!;
+        dim.anchorMin = Vector2.Zero;
+        dim.anchorMax = Vector2.One;
+        dim.sizeDelta = Vector2.Zero;
+        var dimImage = panel.AddComponent<Image>();
+        dimImage.sprite = PopupTemplates.Art("ui/dim");
+        dimImage.color = new Color(0f, 0f, 0f, 0.6f);
+
+        var board = Node("Board", dim, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(820, 700));
+        Sliced(board, "ui/panel", new Color(0.98f, 0.93f, 0.8f, 1f));
+        var title = Node("Title", board, new Vector2(0.5f, 1f), new Vector2(0, -10), new Vector2(600, 130));
+        Sliced(title, "ui/panel_title", new Color(0.95f, 0.6f, 0.2f, 1f));
+        result.m_Text_Title = Label("Text_Title", title, "", 58, TextAnchor.MiddleCenter, Vector2.Zero, new Vector2(580, 120));
+
+        result.m_Sprite_StarOn = PopupTemplates.Art("hud/star_level_on");
+        result.m_Sprite_StarOff = PopupTemplates.Art("hud/star_level_off");
+        var stars = new Image[3];
+        for (int i = 0; i < 3; i++)
+        {
+            var star = Node("Star_" + i, board, new Vector2(0.5f, 0.5f), new Vector2((i - 1) * 170, i == 1 ? 110 : 80), new Vector2(150, 150));
+            stars[i] = star.gameObject.AddComponent<Image>();
+            stars[i].sprite = result.m_Sprite_StarOff;
+            stars[i].raycastTarget = false;
+        }
+        result.m_Img_Stars = stars;
+
+        var score = Label("Text_Result", board, "", 72, TextAnchor.MiddleCenter, new Vector2(0, -70), new Vector2(720, 110));
+        score.color = new Color(1f, 0.86f, 0.3f, 1f);
+        result.m_Text_Result = score;
+
+        Button("Btn_Retry", board, "Retry", "ui/button_orange", new Color(0.95f, 0.7f, 0.2f, 1f), new Vector2(-175, -240), result.Retry);
+        Button("Btn_Next", board, "Next", "ui/button_green", new Color(0.3f, 0.8f, 0.4f, 1f), new Vector2(175, -240), result.Next);
+        panel.SetActive(false);
+        result.m_GO_Panel = panel;
+    }
+
+    private static void Button(string name, Transform parent, string label, string art, Color fallback, Vector2 position, Action onClick)
+    {
+        var rt = Node(name, parent, new Vector2(0.5f, 0.5f), position, new Vector2(310, 124));
+        var button = rt.gameObject.AddComponent<Button>();
+        button.targetGraphic = Sliced(rt, art, fallback);
+        button.onClick.AddListener(onClick);
+        Label("Text", rt, label, 50, TextAnchor.MiddleCenter, Vector2.Zero, new Vector2(300, 120));
+    }
+
+    private static Image Sliced(RectTransform rt, string art, Color fallback)
+    {
+        var image = rt.gameObject.AddComponent<Image>();
+        image.sprite = PopupTemplates.Art(art);
+        image.type = Image.Type.Sliced;
+        image.color = image.sprite == null ? fallback : Color.white;
+        return image;
     }
 
     /// <summary>A one-unit square of one colour.</summary>
