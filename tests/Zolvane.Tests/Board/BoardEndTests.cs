@@ -61,6 +61,10 @@ public sealed class BoardEndTests
         b.Host.RunFor(3f);
         Assert.Equal(reported, b.Ctrl.m_PlayerAllScores); // the collected targets had landed before the result
         Assert.Equal(1, UISettlement.Instance!.m_Result);
+        var panel = UISettlement.Instance;
+        Assert.NotNull(panel.m_Sprite_StarOn);
+        Assert.Equal(b.Ctrl.m_StarClass, panel.m_Img_Stars.Count(s => s.sprite == panel.m_Sprite_StarOn));
+        Assert.Equal(b.Ctrl.m_PlayerAllScores.ToString(), panel.m_Text_Result!.text);
         for (int x = 0; x < 9; x++)
             for (int y = 0; y < 9; y++)
                 Assert.False(b.Ctrl.JudgeSpecial(b.Piece(x, y)), $"special left at {x},{y}");
