@@ -20,7 +20,7 @@ public static class DesktopScenes
     {
         (Default, GameScene.BuildBoot),
         (Demo, DemoScene.Build),
-        (Board, scene => BoardScene.Build(scene, RequestedLevel())),
+        (Board, scene => { StockBoardProps(); BoardScene.Build(scene, RequestedLevel()); }),
         (Gallery.GalleryScene.Name, Gallery.GalleryScene.Build),
         (PopupTemplates.SceneName, PopupTemplates.BuildScene),
     };
@@ -31,6 +31,15 @@ public static class DesktopScenes
 
     /// <summary>The level of the command line's --level, or null.</summary>
     private static int? RequestedLevel() => DesktopOptions.Parse(Environment.GetCommandLineArgs().Skip(1).ToArray()).Level;
+
+    /// <summary>Props the board scene starts with: with no game server behind it, nothing else fills the player's table.</summary>
+    public const int DeveloperPropStock = 3;
+
+    private static void StockBoardProps()
+    {
+        foreach (var name in Zolvane.Board.GameCtrl_XXL.FunctionPropNames)
+            Zolvane.ServerLink.LocalUser.m_PropDic.TryAdd(name, new Zolvane.ServerLink.Prop { m_Name = name, m_Num = DeveloperPropStock });
+    }
 
     public static void Register(EngineRuntime runtime)
     {

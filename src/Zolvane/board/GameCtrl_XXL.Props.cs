@@ -19,7 +19,9 @@ public partial class GameCtrl_XXL
     /// <summary>The tap's prop branch: tells the scripts, pauses the board, runs the armed prop and disarms.</summary>
     private IEnumerator PropTap(BaseItem tapped)
     {
-        Util.CallMethod("GamexxlCtrl", "FinishedUseProps");
+        // The scripts account for the used prop; a board played without them (the developer scene) does it here.
+        if (LuaManager.Current != null) Util.CallMethod("GamexxlCtrl", "FinishedUseProps");
+        else if (m_IsChoose is >= 1 and <= 4) OrbaneToLuaSpecial.SpendProp(FunctionPropNames[m_IsChoose - 1]);
         m_IsPause = true;
         OrbaneToLuaSpecial.SetPropMode(this, false);
         IEnumerator? effect = m_IsChoose switch

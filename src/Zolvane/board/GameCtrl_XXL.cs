@@ -255,6 +255,8 @@ public partial class GameCtrl_XXL : Behaviour
         m_IsClicking = false;
         m_IsPause = false;
         m_IsChoose = 0;
+        OrbaneToLuaSpecial.SetPropMode(this, false);
+        ShowFunctionProp();
         BeginLevelOutcome();
 
         var pool = MyGameObjectPool.Instance;

@@ -45,6 +45,7 @@ public sealed partial class OrbaneToLuaSpecial
         var ui = ctrl.transform.Find("OtherUI");
         ui?.Find("Top")?.gameObject.SetActive(!armed);
         if (ui?.GetComponent<Canvas>() is { } canvas) canvas.sortingLayerName = armed ? PropLayer : PlayLayer;
+        ctrl.m_TF_PropUsePanel?.gameObject.SetActive(armed);
     }
 
     public static void GamePause(bool pause) => Board.m_IsPause = pause;
@@ -60,6 +61,18 @@ public sealed partial class OrbaneToLuaSpecial
 
     /// <summary>The armed board prop's number, 0 when none; read by the scripts when a prop is used.</summary>
     public static int ArmedProp() => GameCtrl_XXL.Instance?.m_IsChoose ?? 0;
+
+    /// <summary>
+    /// Takes one of a used board prop from the player's prop table and refreshes the board's prop bar; false when
+    /// none is owned.
+    /// </summary>
+    public static bool SpendProp(string name)
+    {
+        if (string.IsNullOrEmpty(name) || !ServerLink.LocalUser.m_PropDic.TryGetValue(name, out var owned) || owned.m_Num <= 0) return false;
+        owned.m_Num--;
+        GameCtrl_XXL.Instance?.ShowFunctionProp();
+        return true;
+    }
 
     /// <summary>Opens the level result panel: 1 won, 0 lost.</summary>
     public static void ShowResultPanel(int result) => Meta.UISettlement.Instance?.ShowResult(result);

@@ -189,6 +189,8 @@ public static class BoardScene
         glow.gameObject.SetActive(false);
         ctrl.m_GO_ScoreParticle = glow.gameObject;
 
+        BuildPropBar(ctrl, ui.transform);
+
         var menuButton = Node("Btn_Menu", ui.transform, new Vector2(1, 0), new Vector2(-90, 90), new Vector2(120, 120));
         menuButton.gameObject.AddComponent<Image>().color = new Color(0.03f, 0.18f, 0.36f, 0.8f);
         ctrl.m_Btn_Menu = menuButton.gameObject.AddComponent<Button>();
@@ -207,6 +209,46 @@ public static class BoardScene
         message.horizontalOverflow = HorizontalWrapMode.Wrap;
         message.gameObject.SetActive(false);
         ctrl.m_Text_Message = message;
+    }
+
+    /// <summary>The four board props under the board, each with its count or a buy mark, and the armed-prop hint.</summary>
+    private static void BuildPropBar(GameCtrl_XXL ctrl, Transform ui)
+    {
+        var bar = Node("FuncItemPar", ui, new Vector2(0.5f, 0), new Vector2(-70, 200), new Vector2(760, 170));
+        var props = bar.gameObject.AddComponent<BoardPropBar>();
+        props.m_Ctrl = ctrl;
+        for (int i = 0; i < GameCtrl_XXL.FunctionPropNames.Length; i++)
+        {
+            int slot = i;
+            var rt = Node("Prop_" + i, bar, new Vector2(0.5f, 0.5f), new Vector2((i - 1.5f) * 185, 0), new Vector2(160, 160));
+            var back = rt.gameObject.AddComponent<Image>();
+            back.sprite = PopupTemplates.Art("ui/counter_bg");
+            back.type = Image.Type.Sliced;
+            back.color = back.sprite == null ? new Color(0.03f, 0.18f, 0.36f, 0.8f) : Color.white;
+            var button = rt.gameObject.AddComponent<Button>();
+            button.targetGraphic = back;
+            button.onClick.AddListener(() => props.OnSlot(slot));
+            var icon = Node("Icon", rt, new Vector2(0.5f, 0.5f), new Vector2(0, 6), new Vector2(120, 120));
+            var iconImage = icon.gameObject.AddComponent<Image>();
+            iconImage.sprite = Resources.Load<Sprite>("Prefab/Prop/" + GameCtrl_XXL.FunctionPropNames[i]);
+            iconImage.preserveAspect = true;
+            iconImage.raycastTarget = false;
+            var num = Label("Text_Num", rt, "", 44, TextAnchor.MiddleRight, new Vector2(20, -55), new Vector2(110, 56));
+            num.color = Color.white;
+            var buy = Node("Btn_Buy", rt, new Vector2(1, 0), new Vector2(-22, 22), new Vector2(56, 56));
+            var plus = buy.gameObject.AddComponent<Image>();
+            plus.sprite = PopupTemplates.Art("ui/button_plus");
+            plus.raycastTarget = false;
+        }
+        ctrl.m_TF_FuncItemPar = bar;
+
+        var hint = Node("PropUsePanel", ui, new Vector2(0.5f, 0), new Vector2(0, 340), new Vector2(700, 90));
+        var hintBack = hint.gameObject.AddComponent<Image>();
+        hintBack.color = new Color(0.03f, 0.18f, 0.36f, 0.85f);
+        hintBack.raycastTarget = false;
+        Label("Text", hint, "Tap a piece to use the prop", 44, TextAnchor.MiddleCenter, Vector2.Zero, new Vector2(680, 80));
+        hint.gameObject.SetActive(false);
+        ctrl.m_TF_PropUsePanel = hint;
     }
 
     private static void BuildResultPanel()

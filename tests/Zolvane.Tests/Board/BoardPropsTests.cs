@@ -216,4 +216,47 @@ public sealed class BoardPropsTests
         try { Assert.Equal(path, MessageManager.EndpointOf(url)); }
         finally { MessageManager.BaseAdress = ""; }
     }
+
+    private static Transform Slot(BoardHost b, int i) => b.Ctrl.m_TF_FuncItemPar!.GetChild(i);
+
+    [Fact]
+    public void TheBarArmsAnOwnedPropAndTheTapSpendsItWithoutScripts()
+    {
+        LocalUser.m_PropDic.Clear();
+        LocalUser.m_PropDic["鱼叉"] = new Prop { m_Name = "鱼叉", m_Num = 1 };
+        try
+        {
+            using var b = Open();
+            Assert.Equal("1", Slot(b, 1).Find("Text_Num")!.GetComponent<Text>()!.text);
+            Assert.True(Slot(b, 0).Find("Btn_Buy")!.gameObject.activeSelf); // no hammer owned
+
+            Assert.True(b.Host.Tap("Prop_0"));
+            Assert.Equal(0, b.Ctrl.m_IsChoose);
+
+            Assert.True(b.Host.Tap("Prop_1"));
+            Assert.Equal(2, b.Ctrl.m_IsChoose);
+            Assert.True(b.Ctrl.m_TF_PropUsePanel!.gameObject.activeSelf);
+            Assert.True(b.Host.Tap("Prop_1")); // a second tap puts it back
+            Assert.Equal(0, b.Ctrl.m_IsChoose);
+            Assert.False(b.Ctrl.m_TF_PropUsePanel.gameObject.activeSelf);
+
+            Assert.True(b.Host.Tap("Prop_1"));
+            int moves = GameMap.m_LimitNum;
+            b.Tap(4, 3);
+            Assert.True(b.Host.RunUntil(() => b.Ctrl.m_IsChoose == 0, 5f));
+            Assert.True(b.Settle());
+
+            Assert.Equal(0, LocalUser.m_PropDic["鱼叉"].m_Num);
+            Assert.Equal("", Slot(b, 1).Find("Text_Num")!.GetComponent<Text>()!.text);
+            Assert.True(Slot(b, 1).Find("Btn_Buy")!.gameObject.activeSelf);
+            Assert.False(b.Ctrl.m_TF_PropUsePanel.gameObject.activeSelf);
+            Assert.Equal(moves, GameMap.m_LimitNum);
+            Assert.True(b.Host.Tap("Prop_1"));
+            Assert.Equal(0, b.Ctrl.m_IsChoose); // none left
+        }
+        finally
+        {
+            LocalUser.m_PropDic.Clear();
+        }
+    }
 }

@@ -24,7 +24,7 @@ function GamexxlCtrl.Next()
   pcall(OrbaneToLuaSpecial.NextLevel)
 end
 
--- A board prop was used on a tapped piece: one of it is spent.
+-- A board prop was used on a tapped piece: one of it is spent from the player's props.
 function GamexxlCtrl.FinishedUseProps()
   GamexxlCtrl.propsUsed = (GamexxlCtrl.propsUsed or 0) + 1
   local ok, armed = pcall(OrbaneToLuaSpecial.ArmedProp)
@@ -32,6 +32,8 @@ function GamexxlCtrl.FinishedUseProps()
   if name then
     GamexxlCtrl.usedProps = GamexxlCtrl.usedProps or {}
     GamexxlCtrl.usedProps[name] = (GamexxlCtrl.usedProps[name] or 0) + 1
+    local spent, err = pcall(OrbaneToLuaSpecial.SpendProp, name)
+    if not spent then Debuger.LogError("prop use: " .. tostring(err)) end
   end
   Debuger.Log("board prop used " .. tostring(name))
 end
