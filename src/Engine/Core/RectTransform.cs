@@ -79,6 +79,18 @@ public sealed class RectTransform : Transform
         return this;
     }
 
+    /// <summary>Stretches the rect over the whole parent rect.</summary>
+    public RectTransform Fill()
+    {
+        m_AnchorMin = Vector2.Zero;
+        m_AnchorMax = Vector2.One;
+        m_Pivot = new Vector2(0.5f, 0.5f);
+        m_SizeDelta = Vector2.Zero;
+        m_AnchoredPosition = Vector2.Zero;
+        Changed();
+        return this;
+    }
+
     /// <summary>Sets the size so that the rect has the given width and height at the current anchors.</summary>
     public void SetSizeWithCurrentAnchors(bool horizontal, float size)
     {

@@ -221,10 +221,7 @@ public static class BoardScene
         {
             int slot = i;
             var rt = Node("Prop_" + i, bar, new Vector2(0.5f, 0.5f), new Vector2((i - 1.5f) * 185, 0), new Vector2(160, 160));
-            var back = rt.gameObject.AddComponent<Image>();
-            back.sprite = PopupTemplates.Art("ui/counter_bg");
-            back.type = Image.Type.Sliced;
-            back.color = back.sprite == null ? new Color(0.03f, 0.18f, 0.36f, 0.8f) : Color.white;
+            var back = PopupTemplates.Sliced(rt, "ui/counter_bg", new Color(0.03f, 0.18f, 0.36f, 0.8f));
             var button = rt.gameObject.AddComponent<Button>();
             button.targetGraphic = back;
             button.onClick.AddListener(() => props.OnSlot(slot));
@@ -261,18 +258,15 @@ public static class BoardScene
         // The dimmer covers the whole screen, so nothing behind the panel takes a tap.
         var panel = new GameObject("Panel", true);
         panel.transform.SetParent(root.transform, false);
-        var dim = panel.rectTransform!;
-        dim.anchorMin = Vector2.Zero;
-        dim.anchorMax = Vector2.One;
-        dim.sizeDelta = Vector2.Zero;
+        var dim = panel.rectTransform!.Fill();
         var dimImage = panel.AddComponent<Image>();
         dimImage.sprite = PopupTemplates.Art("ui/dim");
         dimImage.color = new Color(0f, 0f, 0f, 0.6f);
 
         var board = Node("Board", dim, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(820, 700));
-        Sliced(board, "ui/panel", new Color(0.98f, 0.93f, 0.8f, 1f));
+        PopupTemplates.Sliced(board, "ui/panel", new Color(0.98f, 0.93f, 0.8f, 1f));
         var title = Node("Title", board, new Vector2(0.5f, 1f), new Vector2(0, -10), new Vector2(600, 130));
-        Sliced(title, "ui/panel_title", new Color(0.95f, 0.6f, 0.2f, 1f));
+        PopupTemplates.Sliced(title, "ui/panel_title", new Color(0.95f, 0.6f, 0.2f, 1f));
         result.m_Text_Title = Label("Text_Title", title, "", 58, TextAnchor.MiddleCenter, Vector2.Zero, new Vector2(580, 120));
 
         result.m_Sprite_StarOn = PopupTemplates.Art("hud/star_level_on");
@@ -301,18 +295,9 @@ public static class BoardScene
     {
         var rt = Node(name, parent, new Vector2(0.5f, 0.5f), position, new Vector2(310, 124));
         var button = rt.gameObject.AddComponent<Button>();
-        button.targetGraphic = Sliced(rt, art, fallback);
+        button.targetGraphic = PopupTemplates.Sliced(rt, art, fallback);
         button.onClick.AddListener(onClick);
         Label("Text", rt, label, 50, TextAnchor.MiddleCenter, Vector2.Zero, new Vector2(300, 120));
-    }
-
-    private static Image Sliced(RectTransform rt, string art, Color fallback)
-    {
-        var image = rt.gameObject.AddComponent<Image>();
-        image.sprite = PopupTemplates.Art(art);
-        image.type = Image.Type.Sliced;
-        image.color = image.sprite == null ? fallback : Color.white;
-        return image;
     }
 
     /// <summary>A one-unit square of one colour.</summary>

@@ -315,20 +315,13 @@ public static class PopupTemplates
         return go.rectTransform!;
     }
 
-    private static RectTransform Stretch(RectTransform rt)
-    {
-        rt.anchorMin = Vector2.Zero;
-        rt.anchorMax = Vector2.One;
-        rt.pivot = new Vector2(0.5f, 0.5f);
-        rt.sizeDelta = Vector2.Zero;
-        rt.anchoredPosition = Vector2.Zero;
-        return rt;
-    }
+    private static RectTransform Stretch(RectTransform rt) => rt.Fill();
 
     private static RectTransform Place(RectTransform rt, Vector2 anchor, Vector2 position, Vector2 size) =>
         rt.Place(anchor, position, size);
 
-    private static Image Sliced(RectTransform rt, string art, Color fallback)
+    /// <summary>A sliced image of a picture under data/art, or of <paramref name="fallback"/> when the picture is missing.</summary>
+    internal static Image Sliced(RectTransform rt, string art, Color fallback)
     {
         var image = rt.gameObject.AddComponent<Image>();
         image.sprite = Art(art);

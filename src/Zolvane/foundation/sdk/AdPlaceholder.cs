@@ -152,14 +152,7 @@ public sealed class AdPlaceholder : Behaviour
         return t;
     }
 
-    private static void Stretch(GameObject go)
-    {
-        var rt = go.rectTransform!;
-        rt.anchorMin = Vector2.Zero;
-        rt.anchorMax = Vector2.One;
-        rt.sizeDelta = Vector2.Zero;
-        rt.anchoredPosition = Vector2.Zero;
-    }
+    private static void Stretch(GameObject go) => go.rectTransform!.Fill();
 
     private static void Place(GameObject go, Vector2 position, Vector2 size)
     {

@@ -50,10 +50,7 @@ public sealed class BannerStrip : Behaviour
 
         var label = new GameObject("Text", true);
         label.transform.SetParent(bar.transform, false);
-        var lrt = label.rectTransform!;
-        lrt.anchorMin = Vector2.Zero;
-        lrt.anchorMax = Vector2.One;
-        lrt.sizeDelta = Vector2.Zero;
+        label.rectTransform!.Fill();
         var text = label.AddComponent<Text>();
         text.text = "Banner  " + adUnit;
         text.fontSize = 36;
