@@ -21,23 +21,23 @@ public class BoardTapBenchmark
     {
         m_Host = new EngineHost();
         SortingLayers.Setup();
-        m_Host.Runtime.Random.Reseed(7);
         m_Ctrl = BoardScene.Build(m_Host.Runtime.Scenes.Active);
         m_Host.Step();
-        OpenLevel();
     }
 
-    private void OpenLevel()
+    /// <summary>Every measured tap starts from the same freshly dealt board, so runs compare.</summary>
+    [IterationSetup]
+    public void OpenLevel()
     {
+        m_Host.Runtime.Random.Reseed(7);
         UIChooseLevel.Instance!.OpenLevel(1);
         m_Host.RunFor(1.6f);
+        GameMap.m_LimitNum = 99; // keep the level going: the benchmark measures a tap, not the end
     }
 
     [Benchmark]
     public int TapToSettled()
     {
-        if (m_Ctrl.m_IsEndGame) OpenLevel();
-        GameMap.m_LimitNum = 99; // keep the level going: the benchmark measures taps, not the end
         for (int y = 8; y >= 0; y--)
             for (int x = 0; x < 9; x++)
             {
