@@ -5,8 +5,8 @@ using Zolvane.Engine;
 using Zolvane.Engine.Tweening;
 using Zolvane.Engine.UI;
 using Zolvane.Foundation;
-using Zolvane.ServerLink;
 using Zolvane.Meta;
+using Zolvane.ServerLink;
 
 namespace Zolvane.Board;
 

@@ -14,9 +14,6 @@ public static class LocalUser
     /// <summary>The player's own island level (the "grade" of the own island).</summary>
     public static int m_MaxIslandLevel;
 
-    /// <summary>The highest level the player has reached on the level map.</summary>
-    public static int m_MaxLevel;
-
     /// <summary>The owned props by name; an absent name counts as none owned.</summary>
     public static readonly Dictionary<string, Prop> m_PropDic = new();
 
