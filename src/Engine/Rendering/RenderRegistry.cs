@@ -10,6 +10,9 @@ public sealed class RenderRegistry
 
     public int Count => m_Sources.Count;
 
+    /// <summary>Enabled <see cref="SpriteClip"/>s; while there are none, sprites look for no clip.</summary>
+    public int SpriteClips { get; internal set; }
+
     /// <summary>Bumped whenever a source is added or removed.</summary>
     public int Version { get; private set; }
 

@@ -121,6 +121,19 @@ public class SpriteRenderer : Behaviour, IRenderSource, IHasColor, ISpriteHolder
         Color32 tint = m_Color;
         if (tint.a == 0) return;
 
+        var clip = gameObject.Runtime.Rendering.SpriteClips > 0 ? SpriteClip.Above(transform) : null;
+        if (clip == null)
+        {
+            EmitMesh(context, sp, tint);
+            return;
+        }
+        context.DrawList.PushClip(clip.ScreenRect(context));
+        EmitMesh(context, sp, tint);
+        context.DrawList.PopClip();
+    }
+
+    private void EmitMesh(RenderContext context, Sprite sp, Color32 tint)
+    {
         var toScreen = transform.localToWorldMatrix * context.WorldToScreen;
         if (!SpriteMesh.IsSliced(sp, m_DrawMode))
         {

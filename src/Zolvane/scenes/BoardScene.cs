@@ -24,9 +24,6 @@ public static class BoardScene
 
     private static readonly Color Sea = Color.FromBytes(22, 92, 150);
 
-    /// <summary>Sorting order of the cover over the board's top: above the pieces, below particles and flights.</summary>
-    public const int CoverOrder = 49;
-
     /// <summary>Builds the scene; with <paramref name="level"/> set, that level opens once the scene has started.</summary>
     public static GameCtrl_XXL Build(Scene scene, int? level = null)
     {
@@ -80,16 +77,6 @@ public static class BoardScene
         frameArt.size = new Vector2(9 * 0.65f + 0.35f, 9 * 0.65f + 0.35f);
         frameArt.sortingOrder = -10;
 
-        // New pieces enter from above the top row; the cover hides them until they fall onto the board.
-        var cover = new GameObject("TopCover");
-        cover.transform.SetParent(space.transform, false);
-        float frameTop = 9 * 0.65f * 0.5f + 0.175f;
-        cover.transform.localPosition = new Vector3(0, frameTop + 4f, 0);
-        cover.transform.localScale = new Vector3(20f, 8f, 1f);
-        var coverArt = cover.AddComponent<SpriteRenderer>();
-        coverArt.sprite = SolidSprite(Sea);
-        coverArt.sortingOrder = CoverOrder;
-
         var background = new GameObject("MapBackground");
         background.transform.SetParent(space.transform, false);
         var light = BoardArt.Get("tiles/tile_light");
@@ -106,7 +93,10 @@ public static class BoardScene
             tile.AddComponent<GameTile>();
         }
 
-        new GameObject("Map").transform.SetParent(space.transform, false);
+        // New pieces enter from above the top row: they show only once they are over the board.
+        var map = new GameObject("Map");
+        map.transform.SetParent(space.transform, false);
+        map.AddComponent<SpriteClip>().size = new Vector2(9 * 0.65f + 0.1f, 9 * 0.65f + 0.1f);
         var other = new GameObject("Other");
         other.transform.SetParent(space.transform, false);
         var mix = new GameObject("PropMix");
@@ -298,18 +288,6 @@ public static class BoardScene
         button.targetGraphic = PopupTemplates.Sliced(rt, art, fallback);
         button.onClick.AddListener(onClick);
         Label("Text", rt, label, 50, TextAnchor.MiddleCenter, Vector2.Zero, new Vector2(300, 120));
-    }
-
-    /// <summary>A one-unit square of one colour.</summary>
-    private static Sprite SolidSprite(Color colour)
-    {
-        const int size = 8;
-        var tex = new Texture2D(size, size) { name = "solid" };
-        var c = new Color32((byte)(colour.r * 255), (byte)(colour.g * 255), (byte)(colour.b * 255), 255);
-        for (int y = 0; y < size; y++)
-            for (int x = 0; x < size; x++) tex.SetPixel(x, y, c);
-        tex.Apply();
-        return Sprite.Create(tex, new Rect(0, 0, size, size), new Vector2(0.5f, 0.5f), size);
     }
 
     private static RectTransform Node(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size)
