@@ -27,6 +27,22 @@ public sealed class LuaFixture : IDisposable
     /// <summary>Runs a chunk and returns its first result.</summary>
     public object? Eval(string chunk) => Lua.DoString(chunk) is { Length: > 0 } r ? r[0] : null;
 
+    /// <summary>Registers every shipped script of data/lua under its module name, then runs the hand-over's script steps.</summary>
+    public void StartShippedScripts()
+    {
+        foreach (var bundle in AppConst.luaBundleList)
+        {
+            var dir = Path.Combine(RepoData.Dir, "lua", bundle);
+            if (!Directory.Exists(dir)) continue;
+            foreach (var file in Directory.EnumerateFiles(dir, "*.lua", SearchOption.AllDirectories))
+                Assert.True(Lua.AddSource(Path.GetRelativePath(dir, file).Replace('\\', '/'), File.ReadAllText(file)), file);
+        }
+        Lua.InitStart();
+        foreach (var module in GameManager.StartModules) Lua.Require(module);
+        Util.CallMethod(NetManager.ScriptModule, "Start");
+        Util.CallMethod(GameManager.GameModule, "OnInitOK");
+    }
+
     public int ErrorLines(string fragment) =>
         Host.LogLines.Count(l => l.Level == LogLevel.Error && l.Text.Contains(fragment, StringComparison.Ordinal));
 

@@ -22,21 +22,7 @@ public sealed class StartUpScriptLayerTests : IDisposable
         Debuger.isShowLog = false;
     }
 
-    /// <summary>Registers every shipped script under its module name, then runs the hand-over's script steps.</summary>
-    private void StartScripts()
-    {
-        foreach (var bundle in AppConst.luaBundleList)
-        {
-            var dir = Path.Combine(RepoData.Dir, "lua", bundle);
-            if (!Directory.Exists(dir)) continue;
-            foreach (var file in Directory.EnumerateFiles(dir, "*.lua", SearchOption.AllDirectories))
-                Assert.True(m_F.Lua.AddSource(Path.GetRelativePath(dir, file).Replace('\\', '/'), File.ReadAllText(file)), file);
-        }
-        m_F.Lua.InitStart();
-        foreach (var module in GameManager.StartModules) m_F.Lua.Require(module);
-        Util.CallMethod(NetManager.ScriptModule, "Start");
-        Util.CallMethod(GameManager.GameModule, "OnInitOK");
-    }
+    private void StartScripts() => m_F.StartShippedScripts();
 
     private object? Eval(string chunk) => m_F.Eval(chunk);
 
