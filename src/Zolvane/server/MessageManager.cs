@@ -74,7 +74,8 @@ public sealed class MessageManager : Behaviour
         switch (path)
         {
             case UsePropsPath:
-                if (GameCtrl_XXL.Instance is { } ctrl) PropUseReply.Apply(text, ctrl, this, LocalUser.m_PropDic);
+                var ctrl = GameCtrl_XXL.Instance;
+                if (ctrl != null) PropUseReply.Apply(text, ctrl, this, LocalUser.m_PropDic);
                 break;
         }
     }
