@@ -34,8 +34,12 @@ internal static class Ink
 
     public static SKPaint Stroke(SKColor c, float w) => new()
     {
-        IsAntialias = true, Color = c, Style = SKPaintStyle.Stroke, StrokeWidth = w,
-        StrokeJoin = SKStrokeJoin.Round, StrokeCap = SKStrokeCap.Round,
+        IsAntialias = true,
+        Color = c,
+        Style = SKPaintStyle.Stroke,
+        StrokeWidth = w,
+        StrokeJoin = SKStrokeJoin.Round,
+        StrokeCap = SKStrokeCap.Round,
     };
 
     public static SKPaint Vertical(SKRect r, SKColor top, SKColor bottom) => new()
@@ -94,7 +98,8 @@ internal static class Ink
     {
         using var p = new SKPaint
         {
-            IsAntialias = true, Color = new SKColor(10, 20, 50, alpha),
+            IsAntialias = true,
+            Color = new SKColor(10, 20, 50, alpha),
             MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 3f),
         };
         c.Save();

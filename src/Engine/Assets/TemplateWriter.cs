@@ -50,9 +50,9 @@ public static class TemplateWriter
             IndexTree(m_Root, "", []);
             using var ms = new MemoryStream();
             using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions
-                   {
-                       Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
-                   }))
+            {
+                Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+            }))
             {
                 w.WriteStartObject();
                 w.WriteNumber("format", 1);

@@ -35,8 +35,11 @@ internal sealed class InvokeScheduler
         }
         m_Entries.Add(new Entry
         {
-            Host = host, Method = method, Info = info,
-            Due = m_Runtime.TimeState.time + Math.Max(0f, delay), Rate = rate,
+            Host = host,
+            Method = method,
+            Info = info,
+            Due = m_Runtime.TimeState.time + Math.Max(0f, delay),
+            Rate = rate,
         });
     }
 

@@ -112,10 +112,18 @@ internal sealed class CanvasBatch : CanvasWalker.IVisitor
         if (m_Count == m_Elements.Length) Array.Resize(ref m_Elements, m_Count * 2);
         m_Elements[m_Count++] = new Element
         {
-            Graphic = graphic, Texture = tex,
-            VertexStart = vb, VertexCount = src.Length, IndexStart = m_IndexCount, IndexCount = idx.Length,
-            X0 = x0, Y0 = y0, X1 = x1, Y1 = y1,
-            HasClip = state.HasClip, Clip = state.Clip,
+            Graphic = graphic,
+            Texture = tex,
+            VertexStart = vb,
+            VertexCount = src.Length,
+            IndexStart = m_IndexCount,
+            IndexCount = idx.Length,
+            X0 = x0,
+            Y0 = y0,
+            X1 = x1,
+            Y1 = y1,
+            HasClip = state.HasClip,
+            Clip = state.Clip,
             Key = KeyOf(tex, state.HasClip, state.Clip),
         };
         m_VertexCount += src.Length;

@@ -88,8 +88,12 @@ internal sealed class UIRaycaster : CanvasWalker.IVisitor
         if (!hit) return;
         m_Into!.Add(new RaycastResult
         {
-            gameObject = graphic.gameObject, graphic = graphic, canvas = m_Canvas,
-            screenPosition = m_Point, sortingLayer = m_Layer, sortingOrder = m_Order,
+            gameObject = graphic.gameObject,
+            graphic = graphic,
+            canvas = m_Canvas,
+            screenPosition = m_Point,
+            sortingLayer = m_Layer,
+            sortingOrder = m_Order,
         });
     }
 

@@ -92,8 +92,16 @@ internal static class LuaApi
 
     public static string TypeName(int type) => type switch
     {
-        TNil => "nil", TBoolean => "boolean", TLightUserData => "userdata", TNumber => "number", TString => "string",
-        TTable => "table", TFunction => "function", TUserData => "userdata", TThread => "thread", _ => "no value",
+        TNil => "nil",
+        TBoolean => "boolean",
+        TLightUserData => "userdata",
+        TNumber => "number",
+        TString => "string",
+        TTable => "table",
+        TFunction => "function",
+        TUserData => "userdata",
+        TThread => "thread",
+        _ => "no value",
     };
 
     /// <summary>A description of an error value without running any of its metamethods.</summary>
