@@ -1,4 +1,6 @@
 using System.Text;
+using Zolvane.Engine;
+using Zolvane.Foundation;
 
 namespace Zolvane.ServerLink;
 
@@ -11,8 +13,26 @@ public static class Funnet
     /// <summary>The settings key that names another game server (its root address, e.g. "http://host:8080/").</summary>
     public const string ServerSetting = "Server.Address";
 
-    private static string s_Base = "";
-    private static string? s_KeyBase;
+    // The addresses the app configured before any runtime existed, and a runtime's own (tests run several).
+    private sealed class Addresses
+    {
+        public string Base = "";
+        public string? KeyBase;
+    }
+
+    private static readonly Addresses s_Default = new();
+
+    private static Addresses Current => PerRuntime<Addresses>.Get() ?? s_Default;
+
+    private static Addresses ForWrite()
+    {
+        if (EngineRuntime.Current == null) return s_Default;
+        var own = PerRuntime<Addresses>.Get();
+        if (own != null) return own;
+        own = new Addresses { Base = s_Default.Base, KeyBase = s_Default.KeyBase };
+        PerRuntime<Addresses>.Set(own);
+        return own;
+    }
 
     private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: false);
 
@@ -22,8 +42,8 @@ public static class Funnet
     /// </summary>
     public static string BaseAdress
     {
-        get => s_Base;
-        set => s_Base = value ?? "";
+        get => Current.Base;
+        set => ForWrite().Base = value ?? "";
     }
 
     /// <summary>
@@ -32,8 +52,8 @@ public static class Funnet
     /// </summary>
     public static string KeyAdress
     {
-        get => s_KeyBase ?? s_Base;
-        set => s_KeyBase = string.IsNullOrEmpty(value) ? null : value;
+        get => Current.KeyBase ?? Current.Base;
+        set => ForWrite().KeyBase = string.IsNullOrEmpty(value) ? null : value;
     }
 
     /// <summary>The stored account id's key.</summary>
@@ -73,20 +93,24 @@ public static class Funnet
         if (!Uri.TryCreate(setting.Trim(), UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)
             || uri.Query.Length > 0 || uri.Fragment.Length > 0)
         {
-            Foundation.Debuger.LogError("The setting " + ServerSetting + " is not an http:// or https:// address: '" + setting + "'; keeping " + BaseAdress);
+            Debuger.LogError("The setting " + ServerSetting + " is not an http:// or https:// address: '" + setting + "'; keeping " + BaseAdress);
             return;
         }
         Configure(uri);
-        Foundation.Debuger.Log("Game server from the setting " + ServerSetting + ": " + BaseAdress);
+        Debuger.Log("Game server from the setting " + ServerSetting + ": " + BaseAdress);
     }
 
-    /// <summary>Points the requests at the game server whose root address is <paramref name="serverRoot"/>.</summary>
+    /// <summary>
+    /// Points the requests at the game server whose root address is <paramref name="serverRoot"/>: for the app
+    /// when no runtime runs yet, otherwise for the current runtime.
+    /// </summary>
     /// <param name="keyRoot">The root whose address the stored keys keep; the server's own when null.</param>
     public static void Configure(Uri serverRoot, Uri? keyRoot = null)
     {
         ArgumentNullException.ThrowIfNull(serverRoot);
-        BaseAdress = WithApi(serverRoot);
-        KeyAdress = keyRoot == null ? "" : WithApi(keyRoot);
+        var target = ForWrite();
+        target.Base = WithApi(serverRoot);
+        target.KeyBase = keyRoot == null ? null : WithApi(keyRoot);
     }
 
     /// <summary>The base address of the API on a server root.</summary>

@@ -115,8 +115,8 @@ public static class LocalUser
         return string.Format(CultureInfo.InvariantCulture, "{0}M", num / 1000000);
     }
 
-    /// <summary>Puts every field back to its start value (a new run, or a test).</summary>
-    public static void Reset()
+    /// <summary>Puts every field back to its start value (a new run, or a test); the props too unless told to keep them.</summary>
+    public static void Reset(bool props = true)
     {
         m_GongHuiList = new();
         m_Level_XiaoDao = 0;
@@ -142,6 +142,6 @@ public static class LocalUser
         m_IsShare_Slot = m_IsShare_Sail = false;
         m_AD_AwardNumArray = new int[7];
         m_AD_AwardNumLimitArray = [8, 5, 5, 5, -1, -1, 5];
-        m_PropDic.Clear();
+        if (props) m_PropDic.Clear();
     }
 }

@@ -47,7 +47,12 @@ public sealed partial class MessageManager : PageCtl
         [10028] = 56,
     };
 
-    public static MessageManager? Instance;
+    /// <summary>The request layer of the current runtime.</summary>
+    public static MessageManager? Instance
+    {
+        get => PerRuntime<MessageManager>.Get() is { IsDestroyed: false } m ? m : null;
+        private set => PerRuntime<MessageManager>.Set(value);
+    }
 
     /// <summary>The device's region, by its English name; sent as "country" by the first login.</summary>
     public string region = DeviceInfo.DefaultRegion;
@@ -93,7 +98,7 @@ public sealed partial class MessageManager : PageCtl
         base.OnDestroy();
         NetCenterFun.RequestFailed -= OnRequestFailed;
         NetCenterFun.Reconnected -= OnReconnected;
-        if (ReferenceEquals(Instance, this)) Instance = null;
+        PerRuntime<MessageManager>.Clear(this);
     }
 
     protected override void Update()

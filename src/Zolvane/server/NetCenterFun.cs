@@ -16,14 +16,59 @@ public static class NetCenterFun
     /// <summary>False from a failed request until the next request that succeeds.</summary>
     public static bool m_IsConnect = true;
 
+    // Subscriptions belong to the runtime whose components made them, so two runtimes (tests) never see each
+    // other's replies.
+    private sealed class Listeners
+    {
+        public FunMessage_DownloadCompleted_EventHandler? Replies;
+        public Action<string>? Failed;
+        public Action? Reconnected;
+    }
+
+    private static Listeners Current
+    {
+        get
+        {
+            var l = PerRuntime<Listeners>.Get();
+            if (l != null) return l;
+            l = new Listeners();
+            PerRuntime<Listeners>.Set(l);
+            return l;
+        }
+    }
+
     /// <summary>The replies that are JSON objects, with their request URLs, on the main thread.</summary>
-    public static event FunMessage_DownloadCompleted_EventHandler? DownLoadComplete;
+    public static event FunMessage_DownloadCompleted_EventHandler? DownLoadComplete
+    {
+        add => Swap(ref Current.Replies, h => (FunMessage_DownloadCompleted_EventHandler?)Delegate.Combine(h, value));
+        remove => Swap(ref Current.Replies, h => (FunMessage_DownloadCompleted_EventHandler?)Delegate.Remove(h, value));
+    }
 
     /// <summary>Raised on the main thread with the URL of each request whose transfer failed.</summary>
-    public static event Action<string>? RequestFailed;
+    public static event Action<string>? RequestFailed
+    {
+        add => Swap(ref Current.Failed, h => (Action<string>?)Delegate.Combine(h, value));
+        remove => Swap(ref Current.Failed, h => (Action<string>?)Delegate.Remove(h, value));
+    }
 
     /// <summary>Raised on the main thread when a request succeeds after a failure.</summary>
-    public static event Action? Reconnected;
+    public static event Action? Reconnected
+    {
+        add => Swap(ref Current.Reconnected, h => (Action?)Delegate.Combine(h, value));
+        remove => Swap(ref Current.Reconnected, h => (Action?)Delegate.Remove(h, value));
+    }
+
+    private static void Swap<T>(ref T? field, Func<T?, T?> change) where T : Delegate
+    {
+        T? seen = Volatile.Read(ref field);
+        while (true)
+        {
+            T? next = change(seen);
+            T? was = Interlocked.CompareExchange(ref field, next, seen);
+            if (ReferenceEquals(was, seen)) return;
+            seen = was;
+        }
+    }
 
     /// <summary>Sends the request for endpoint <paramref name="s"/> with the pairs in order; returns at once.</summary>
     public static void FunGet(string s, IReadOnlyList<KeyValuePair<string, string?>>? dic)
@@ -57,10 +102,10 @@ public static class NetCenterFun
             {
                 m_IsConnect = true;
                 UIToast.Instance?.gameObject.SetActive(false);
-                Reconnected?.Invoke();
+                Current.Reconnected?.Invoke();
             }
             var reply = JsonNode.Parse(result.Text, documentOptions: ReplyJson.ParseOptions);
-            if (reply is JsonObject o) DownLoadComplete?.Invoke(o, url);
+            if (reply is JsonObject o) Current.Replies?.Invoke(o, url);
         }
         catch (Exception e)
         {
@@ -82,6 +127,6 @@ public static class NetCenterFun
             m_IsConnect = false;
             UIToast.Instance?.ShowReconnect();
         }
-        RequestFailed?.Invoke(url);
+        Current.Failed?.Invoke(url);
     }
 }
