@@ -26,8 +26,14 @@ public sealed class RecoveryManager : MyMonoSingleton<RecoveryManager>
     /// <summary>The spin countdown is running: set by its start, cleared only by its stop.</summary>
     public bool m_IsRecovering_LHJ;
 
+    /// <summary>The longest wait before an overdue countdown asks again.</summary>
+    public const float MaxOverdueWait = 64f;
+
     // One refresh at a time: the countdowns that run out together, or again before the answer, send one login.
     [NonCloned] private bool m_RefreshPending;
+
+    // A server that keeps reporting an overdue period is asked again after 1, 2, 4 ... seconds, not every second.
+    [NonCloned] private readonly Dictionary<string, float> m_OverdueWait = new(StringComparer.Ordinal);
 
     /// <summary>A refresh is on its way and no countdown sends another.</summary>
     public bool IsRefreshPending => m_RefreshPending;
@@ -43,18 +49,18 @@ public sealed class RecoveryManager : MyMonoSingleton<RecoveryManager>
     public void StartCountDown_QH()
     {
         m_Text_QHCountDown?.gameObject.SetActive(true);
-        Restart(nameof(CountDown_QH), ref LocalUser.m_SetSailNumTime);
+        Restart(nameof(CountDown_QH), ref LocalUser.m_SetSailNumTime, m_Text_QHCountDown, QHText);
     }
 
     public void StartCountDown_GHTZ()
     {
         m_Text_GHTZCountDown?.gameObject.SetActive(true);
-        Restart(nameof(CountDown_GHTZ), ref LocalUser.m_GHChallengeNumTime);
+        Restart(nameof(CountDown_GHTZ), ref LocalUser.m_GHChallengeNumTime, m_Text_GHTZCountDown, GHTZText);
     }
 
     public void StartCountDown_Slot()
     {
-        Restart(nameof(CountDown_Slot), ref LocalUser.m_SlotNumTime);
+        Restart(nameof(CountDown_Slot), ref LocalUser.m_SlotNumTime, m_Text_SlotCountDown, SlotText);
         m_IsRecovering_LHJ = true;
     }
 
@@ -97,12 +103,20 @@ public sealed class RecoveryManager : MyMonoSingleton<RecoveryManager>
 
     private void CountDown_Slot() => Tick(nameof(CountDown_Slot), ref LocalUser.m_SlotNumTime, m_Text_SlotCountDown, SlotText, SlotDone);
 
-    private void Restart(string method, ref double timer)
+    private void Restart(string method, ref double timer, Text? label, string prefix)
     {
-        // A period that has already run out still shows 00:00 for a second before it asks again.
-        if (timer < 0) timer = 0;
         CancelInvoke(method);
-        InvokeRepeating(method, 0f, 1f);
+        float delay = 0f;
+        if (timer < 0)
+        {
+            // Already run out: show 00:00 and ask again later, each time a little later.
+            delay = m_OverdueWait.TryGetValue(method, out float wait) ? wait : 1f;
+            m_OverdueWait[method] = Math.Min(delay * 2, MaxOverdueWait);
+            timer = 0;
+            if (label != null) label.text = prefix + ReturnTimeBySeconds(0);
+        }
+        else m_OverdueWait.Remove(method);
+        InvokeRepeating(method, delay, 1f);
     }
 
     private void Tick(string method, ref double timer, Text? label, string prefix, string done)
