@@ -13,8 +13,11 @@ public static class ReplyJson
 {
     private static readonly JsonSerializerOptions LogOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
-    /// <summary>Parse options: deep but bounded nesting, comments and trailing commas refused.</summary>
-    public static readonly JsonDocumentOptions ParseOptions = new() { MaxDepth = 256 };
+    /// <summary>
+    /// Parse options: deep but bounded nesting; a repeated key makes the reply unreadable rather than leave which
+    /// of its values counts to chance.
+    /// </summary>
+    public static readonly JsonDocumentOptions ParseOptions = new() { MaxDepth = 256, AllowDuplicateProperties = false };
 
     /// <summary>The reply as text for the log.</summary>
     public static string ToText(JsonNode? node)
