@@ -56,8 +56,13 @@ public sealed partial class MessageManager
             Debuger.LogError(LogTags[MessageCode.login] + text);
             LocalUser.m_IsShowChristmas = ReplyJson.Flag(reply, "AmFlag");
         }
+        // Without its player the reply would wipe the account id and the counts; it changes nothing.
+        if (ReplyJson.Obj(reply, "data") is not { } data)
+        {
+            Debuger.LogError("The login reply has no player data; the player's state is kept");
+            return;
+        }
         bool playing = ServerScreens.IsSlotPlaying();
-        var data = ReplyJson.Obj(reply, "data");
         LocalUser.m_UserId = ReplyJson.Str(data, "id") ?? "";
         LocalUser.m_UserName = ReplyJson.Str(data, "userName");
         LocalUser.m_DiamondNum = ReplyJson.Int(data, "masonryNum");
@@ -111,8 +116,12 @@ public sealed partial class MessageManager
     private void OnRegister(JsonObject reply, string text, string url)
     {
         Debuger.LogError(LogTags[MessageCode.register] + text);
+        if (ReplyJson.Obj(reply, "data") is not { } data)
+        {
+            Debuger.LogError("The registration reply has no account; the nickname panel stays");
+            return;
+        }
         ServerScreens.RegisterComplete();
-        var data = ReplyJson.Obj(reply, "data");
         LocalUser.m_UserId = ReplyJson.Str(data, "id") ?? "";
         ReadAccount(data);
         LocalUser.m_IsShowChristmas = ReplyJson.Flag(reply, "AmFlag");

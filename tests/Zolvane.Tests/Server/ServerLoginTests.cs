@@ -103,6 +103,21 @@ public sealed class ServerLoginTests : IDisposable
         Assert.Equal(counters, LocalUser.m_AD_AwardNumArray);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ALoginReplyWithoutPlayerDataKeepsThePlayer(bool loggedIn)
+    {
+        LocalUser.m_IsLogin = loggedIn;
+        LocalUser.m_UserId = "u7";
+        LocalUser.m_GoldNum = 800;
+        Deliver(MessageCode.login, """{"code":10000,"data":"oops"}""");
+        Assert.Equal(("u7", 800, loggedIn), (LocalUser.m_UserId, LocalUser.m_GoldNum, LocalUser.m_IsLogin));
+        Assert.True(m_Fx.LoggedError("no player data"));
+        Deliver(MessageCode.register, """{"code":10000}""");
+        Assert.Equal("u7", LocalUser.m_UserId);
+    }
+
     [Fact]
     public void RegistrationStoresTheAccountAndStartsTheLoginOnce()
     {
