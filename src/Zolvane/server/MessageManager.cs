@@ -87,6 +87,11 @@ public sealed partial class MessageManager : PageCtl
         NetCenterFun.Reconnected += OnReconnected;
         m_Handlers = BuildHandlers();
         var rt = EngineRuntime.Current;
+        if (rt != null)
+        {
+            try { Foundation.Sdk.AnalyticsStandIn.Current.Initialize(); }
+            catch (Exception e) { rt.Log.Exception("MessageManager: the analytics service did not start", e); }
+        }
         if (rt != null && !string.IsNullOrWhiteSpace(rt.Device.RegionEnglishName)) region = rt.Device.RegionEnglishName;
         Debuger.Log("Name: " + region);
         Debuger.Log("EnglishName: " + region);

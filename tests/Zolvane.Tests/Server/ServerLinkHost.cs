@@ -18,6 +18,8 @@ internal sealed class ServerLinkHost : IDisposable
     public ServerLinkHost()
     {
         Reset();
+        // The analytics stand-in writes its events under the data folder.
+        Host.Runtime.PersistentDataPath = m_Data.Path;
         var canvasObject = new GameObject(GameScene.CanvasName, true);
         var canvas = canvasObject.AddComponent<Canvas>();
         canvas.renderMode = RenderMode.ScreenSpaceOverlay;
@@ -29,6 +31,8 @@ internal sealed class ServerLinkHost : IDisposable
         Funnet.BaseAdress = Server.BaseAdress;
         Manager = new GameObject("MessageManager").AddComponent<MessageManager>();
     }
+
+    private readonly TempFolder m_Data = new();
 
     public EngineHost Host { get; } = new();
     public GameServerStub Server { get; } = new();
@@ -76,6 +80,7 @@ internal sealed class ServerLinkHost : IDisposable
     {
         Host.Dispose();
         Server.Dispose();
+        m_Data.Dispose();
         Reset();
     }
 }

@@ -9,12 +9,14 @@ namespace Zolvane.Tests.Server;
 [Collection(BoardStateCollection.Name)]
 public sealed class ServerPropListTests : IDisposable
 {
+    private readonly TempFolder m_Data = new();
     private readonly EngineHost m_Host = new();
     private readonly MessageManager m_Manager;
 
     public ServerPropListTests()
     {
         LocalUser.m_PropDic.Clear();
+        m_Host.Runtime.PersistentDataPath = m_Data.Path;
         Funnet.BaseAdress = "http://127.0.0.1:9/brisolPlay/mobile/";
         m_Manager = new GameObject("MessageManager").AddComponent<MessageManager>();
     }
@@ -24,6 +26,7 @@ public sealed class ServerPropListTests : IDisposable
         LocalUser.m_PropDic.Clear();
         LocalUser.m_DefendNum = 0;
         m_Host.Dispose();
+        m_Data.Dispose();
     }
 
     private void Deliver(string reply, string type = "defense") =>
