@@ -1,3 +1,4 @@
+using Zolvane.Engine;
 using Zolvane.Foundation;
 using Zolvane.ServerLink;
 
@@ -68,7 +69,7 @@ public static class MetaLinks
     }
 
     private static void Missing(string path) =>
-        Debuger.LogError($"No request method for \"{path}\" in this build; nothing was sent");
+        EngineRuntime.Current?.Log.Error($"No request method for \"{path}\" in this build; nothing was sent");
 
     /// <summary>Puts every entry back to its default (tests).</summary>
     public static void Reset()

@@ -99,7 +99,7 @@ public sealed partial class UIMainLogic
     {
         if (m_GO_FirstLoginPanel == null)
         {
-            Debuger.LogError("UIMainLogic: no first-login panel in the scene; a new player cannot register");
+            EngineRuntime.Current?.Log.Error("UIMainLogic: no first-login panel in the scene; a new player cannot register");
             return;
         }
         m_GO_FirstLoginPanel.SetActive(true);

@@ -77,7 +77,7 @@ public sealed partial class UIMainLogic : Behaviour, IPointerDownHandler, IPoint
         m_PropSpriteDic.Clear();
         foreach (var p in m_PropSpriteList)
             if (p != null && !m_PropSpriteDic.TryAdd(p.m_Name, p.m_Sprite))
-                Debuger.LogError("UIMainLogic: the prop picture list names '" + p.m_Name + "' twice; the first is kept");
+                EngineRuntime.Current?.Log.Error("UIMainLogic: the prop picture list names '" + p.m_Name + "' twice; the first is kept");
         // The halves go back to these after every curtain, so an interrupted or overlapping one cannot shift them.
         if (m_TF_OpenGamePanel != null && m_TF_OpenGamePanel.childCount >= 2)
             m_CurtainOpen = new[] { m_TF_OpenGamePanel.GetChild(0).localPosition, m_TF_OpenGamePanel.GetChild(1).localPosition };
@@ -272,7 +272,7 @@ public sealed partial class UIMainLogic : Behaviour, IPointerDownHandler, IPoint
     {
         if (wipe == null || from == null || to == null)
         {
-            Debuger.LogError("UIMainLogic: no wipe or panel for the change; the panels stay");
+            EngineRuntime.Current?.Log.Error("UIMainLogic: no wipe or panel for the change; the panels stay");
             yield break;
         }
         yield return wipe.LeftOrRightChange(side, from, to, false);
@@ -283,7 +283,7 @@ public sealed partial class UIMainLogic : Behaviour, IPointerDownHandler, IPoint
         var slide = UpDownChange.Instance;
         if (slide == null || from == null || to == null)
         {
-            Debuger.LogError("UIMainLogic: no vertical slide or panel for the change; the panels stay");
+            EngineRuntime.Current?.Log.Error("UIMainLogic: no vertical slide or panel for the change; the panels stay");
             yield break;
         }
         yield return slide.UpDownChangeAnim(upOrDown, from, to);
@@ -340,14 +340,14 @@ public sealed partial class UIMainLogic : Behaviour, IPointerDownHandler, IPoint
         var curtain = m_TF_OpenGamePanel;
         if (curtain == null || curtain.childCount < 2 || m_CurtainOpen.Length < 2)
         {
-            Debuger.LogError("UIMainLogic: no cloud curtain with two halves; its changes are made uncovered");
+            EngineRuntime.Current?.Log.Error("UIMainLogic: no cloud curtain with two halves; its changes are made uncovered");
             callback1?.Invoke();
             callback2?.Invoke();
             yield break;
         }
         if (m_CloudRunning)
         {
-            Debuger.LogWarning("UIMainLogic: a cloud curtain is already running; the second one is refused");
+            EngineRuntime.Current?.Log.Warning("UIMainLogic: a cloud curtain is already running; the second one is refused");
             yield break;
         }
         m_CloudRunning = true;
@@ -393,7 +393,7 @@ public sealed partial class UIMainLogic : Behaviour, IPointerDownHandler, IPoint
             ShowOrHideGamePanel(true);
             var ctrl = GameCtrl_XXL.Instance;
             if (ctrl != null) ctrl.InitMap(ctrl.m_CurrentLevel);
-            else Debuger.LogError("UIMainLogic: no board to start the level on");
+            else EngineRuntime.Current?.Log.Error("UIMainLogic: no board to start the level on");
         }, null));
     }
 
