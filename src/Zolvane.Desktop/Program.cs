@@ -50,6 +50,9 @@ try
     StepDriver? driver = null;
     using var game = new DesktopGame(options.Host, runtime =>
     {
+        // A played game draws anew each start (guest names, avatars); a steps run keeps the fixed seed so it replays the same.
+        if (steps == null) runtime.Random.Reseed(Environment.TickCount);
+
         // Leading setting steps take effect before the first scene builds.
         if (steps != null)
         {

@@ -19,6 +19,9 @@ public sealed class UISetting : Behaviour
     public Button? m_Btn_Close;
     public Button? m_Btn_Login1, m_Btn_Login2, m_Btn_Login3;
 
+    /// <summary>The row captions; Arabic sets them against their controls, right-aligned.</summary>
+    public Text[] m_Text_Rows = Array.Empty<Text>();
+
     private bool m_HidOnce;
 
     protected override void Awake()
@@ -49,6 +52,7 @@ public sealed class UISetting : Behaviour
             return;
         }
         var music = MusicManager.Instance;
+        AlignRows();
         m_DropDown?.SetValueWithoutNotify(LocalUser.m_Language);
         m_Toggle_Music?.SetIsOnWithoutNotify(music.AS != null && music.AS.volume != 0);
         m_Toggle_Sound?.SetIsOnWithoutNotify(music.ASyinxiao != null && music.ASyinxiao.volume != 0);
@@ -61,6 +65,14 @@ public sealed class UISetting : Behaviour
         LocalUser.m_Language = value;
         LocalizationManager.Instance.ParseXML();
         Prefs.SetInt(LocalizationManager.LanguageKey, value);
+        AlignRows();
+    }
+
+    private void AlignRows()
+    {
+        var anchor = LocalUser.m_Language == (int)LanguageIndex.Arabic ? TextAnchor.MiddleRight : TextAnchor.MiddleLeft;
+        foreach (var row in m_Text_Rows)
+            if (row != null) row.alignment = anchor;
     }
 
     private void SwitchMusic(bool on)

@@ -72,20 +72,24 @@ public static class MenuTemplates
     {
         var root = Fill("UISetting", parent, active: false);
         Dim(root, 0.55f);
-        var board = UiKit.Board(root, new Vector2(900, 860), "Settings", "settings_title", out _);
+        var board = UiKit.Board(root, new Vector2(900, 760), "Settings", "settings_title", out _);
         var setting = root.gameObject.AddComponent<UISetting>();
         setting.m_Btn_Close = IconButton("Btn_Close", board, new Vector2(1f, 1f), new Vector2(-30, -30), new Vector2(120, 120), "ui/button_close");
 
-        Row(board, "Text_Language", "Language", "settings_language", -260);
+        var rows = new[]
+        {
+            Row(board, "Text_Language", "Language", "settings_language", -260),
+            Row(board, "Text_Music", "Music", "settings_music", -430),
+            Row(board, "Text_Sound", "Sound Effects", "settings_sound", -580),
+        };
+        setting.m_Text_Rows = rows;
         setting.m_DropDown = LanguageDropdown(board);
-        Row(board, "Text_Music", "Music", "settings_music", -430);
         setting.m_Toggle_Music = Switch("Toggle_Music", board, new Vector2(1f, 1f), new Vector2(-170, -430));
-        Row(board, "Text_Sound", "Sound Effects", "settings_sound", -580);
         setting.m_Toggle_Sound = Switch("Toggle_Sound", board, new Vector2(1f, 1f), new Vector2(-170, -580));
         return setting;
     }
 
-    private static void Row(Transform board, string name, string caption, string key, float y) =>
+    private static Text Row(Transform board, string name, string caption, string key, float y) =>
         Label(Place(name, board, new Vector2(0f, 1f), new Vector2(270, y), new Vector2(440, 100)), caption, 46, Brown, TextAnchor.MiddleLeft, key);
 
     private static Dropdown LanguageDropdown(Transform board)

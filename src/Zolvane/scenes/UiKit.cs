@@ -104,7 +104,7 @@ public static class UiKit
     {
         var board = Place("Board", parent, new Vector2(0.5f, 0.5f), Vector2.Zero, size);
         Picture(board, "ui/panel", Cream, sliced: true);
-        var plate = Place("Title", board, new Vector2(0.5f, 1f), new Vector2(0, -10), new Vector2(Math.Min(640, size.X - 120), 130));
+        var plate = Place("Title", board, new Vector2(0.5f, 1f), new Vector2(0, -10), new Vector2(size.X >= 920 ? 720 : 640, 130));
         Picture(plate, "ui/panel_title", new Color(0.95f, 0.6f, 0.2f, 1f), sliced: true).raycastTarget = false;
         titleText = Label(Fill("Text_Title", plate), title, 56, Color.white, TextAnchor.MiddleCenter, key, 3f);
         return board;
