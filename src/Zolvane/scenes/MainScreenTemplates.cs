@@ -43,8 +43,23 @@ public static class MainScreenTemplates
         var reward = Place("TF_Reward", all, new Vector2(0.5f, 1f), new Vector2(0, -420), new Vector2(900, 200));
         Picture(reward, "ui/panel_blue", new Color(0.6f, 0.8f, 0.95f, 1f), sliced: true);
         main.m_TF_Reward = reward;
+        main.m_PropSpriteList = PropSprites();
         main.m_Btn_Reward = Button("Btn_Reward", reward, new Vector2(1f, 0.5f), new Vector2(-120, 0), new Vector2(200, 110), "ui/button_green", "OK", "common_ok", 44);
         return main;
+    }
+
+    /// <summary>The prop pictures of the packaged resources (Prefab/Prop), by the prop names the server sends.</summary>
+    private static List<PropSprite> PropSprites()
+    {
+        var list = new List<PropSprite>();
+        string folder = Path.Combine(Resources.Root, "Prefab", "Prop");
+        if (!Directory.Exists(folder)) return list;
+        foreach (var file in Directory.GetFiles(folder, "*.png").OrderBy(f => f, StringComparer.Ordinal))
+        {
+            string name = Path.GetFileNameWithoutExtension(file);
+            list.Add(new PropSprite { m_Name = name, m_Sprite = Resources.Load<Sprite>("Prefab/Prop/" + name) });
+        }
+        return list;
     }
 
     /// <summary>The own island: its background, the title, the menu button and the shop button of the HUD.</summary>
