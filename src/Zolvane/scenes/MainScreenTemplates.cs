@@ -94,7 +94,7 @@ public static class MainScreenTemplates
         var panel = Fill("TF_ShopPanel", parent);
         Dim(panel, 0.6f);
         panel.gameObject.AddComponent<CanvasGroup>();
-        var board = Place("Board", panel, new Vector2(0.5f, 0.5f), new Vector2(0, -60), new Vector2(1020, 1560));
+        var board = Place("Board", panel, new Vector2(0.5f, 0.5f), new Vector2(0, -140), new Vector2(1020, 1440));
         Picture(board, "ui/panel", Cream, sliced: true);
         var plate = Place("Title", board, new Vector2(0.5f, 1f), new Vector2(0, -10), new Vector2(640, 130));
         Picture(plate, "ui/panel_title", new Color(0.95f, 0.6f, 0.2f, 1f), sliced: true).raycastTarget = false;
@@ -109,7 +109,7 @@ public static class MainScreenTemplates
             tabs[i] = Button("Btn_Tab" + i, board, new Vector2(0.5f, 1f), new Vector2(-460 + w * (i + 0.5f), -210), new Vector2(w - 8, 100),
                 i == 0 ? "ui/tab_on" : "ui/tab_off", ShopTabCaptions[i], ShopTabs[i], 34);
         shop.m_Btn_Tabs = tabs;
-        var inset = Place("TF_Goods", board, new Vector2(0.5f, 0.5f), new Vector2(0, -90), new Vector2(920, 1140));
+        var inset = Place("TF_Goods", board, new Vector2(0.5f, 0.5f), new Vector2(0, -100), new Vector2(920, 1060));
         Picture(inset, "ui/panel_inset", new Color(0.85f, 0.75f, 0.6f, 1f), sliced: true);
         shop.m_Btn_Close = IconButton("Btn_Close", board, new Vector2(1f, 1f), new Vector2(-40, -40), new Vector2(120, 120), "ui/button_close");
         return panel;
