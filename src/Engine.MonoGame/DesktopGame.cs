@@ -24,6 +24,9 @@ public class DesktopGame : Game
     private bool m_Resizing;
     private bool m_Started;
     private IAudioBackend? m_Audio;
+    private int m_LastWheel;
+    private bool m_EscapeWasDown;
+    private (string Path, Action<string?> Done)? m_ShotRequest;
 
     // Typing since the last frame: characters, with '\b' for backspace and '\r' for return.
     private readonly StringBuilder m_Typed = new();
@@ -100,7 +103,7 @@ public class DesktopGame : Game
         FeedPointer();
         FeedTyping();
 
-        float dt = m_Options.ScreenshotPath != null
+        float dt = m_Options.ScreenshotPath != null || m_Options.Scripted
             ? m_Options.ScreenshotFrameTime
             : Math.Clamp((float)gameTime.ElapsedGameTime.TotalSeconds, 0f, m_Options.MaxFrameTime);
         Runtime.Frame(dt);
@@ -113,6 +116,11 @@ public class DesktopGame : Game
     {
         if (m_Renderer == null) return;
         m_Renderer.DrawFrame(Frames.DrawList, Frames.ClearColor, m_Policy);
+        if (m_ShotRequest is var (path, done))
+        {
+            m_ShotRequest = null;
+            done(m_Renderer.SaveScreenshot(path, out var shotError) ? null : shotError ?? "not saved");
+        }
 
         var shot = m_Options.ScreenshotPath;
         if (shot != null && Runtime.TimeState.frameCount >= Math.Max(1, m_Options.ScreenshotFrames))
@@ -131,8 +139,11 @@ public class DesktopGame : Game
         base.Draw(gameTime);
     }
 
-    // Screenshot runs count as focused: an offscreen window is never active, and the picture should not depend on it.
-    private bool HasFocus => IsActive || m_Options.ScreenshotPath != null;
+    /// <summary>Saves the next drawn frame as PNG, then calls <paramref name="done"/> with null or what failed.</summary>
+    public void RequestScreenshot(string path, Action<string?> done) => m_ShotRequest = (path, done);
+
+    // Screenshot and scripted runs count as focused: an offscreen window is never active, and the picture should not depend on it.
+    private bool HasFocus => IsActive || m_Options.ScreenshotPath != null || m_Options.Scripted;
 
     /// <summary>Data folder, settings file, resources, fonts and links; done once, before any scene builds.</summary>
     private void SetUpPlatform()
@@ -219,10 +230,18 @@ public class DesktopGame : Game
 
     private void FeedPointer()
     {
+        if (m_Options.Scripted) return;
         var mouse = Mouse.GetState(Window);
         var pos = m_Policy.WindowToScreen(new Vec2(mouse.X, mouse.Y));
         bool down = IsActive && mouse.LeftButton == ButtonState.Pressed;
         Runtime.Pointer.SetDeviceState(down, pos);
+        // One wheel notch is 120 units.
+        int wheel = mouse.ScrollWheelValue;
+        if (wheel != m_LastWheel && IsActive) Runtime.Pointer.AddScroll((wheel - m_LastWheel) / 120f);
+        m_LastWheel = wheel;
+        bool escape = IsActive && Keyboard.GetState().IsKeyDown(Keys.Escape);
+        if (escape && !m_EscapeWasDown) Runtime.Keys.Press(KeyCode.Escape);
+        m_EscapeWasDown = escape;
     }
 
     private void UpdatePolicy()

@@ -23,6 +23,12 @@ public sealed class DesktopHostOptions
     /// </summary>
     public string? DataDirectory { get; set; }
 
+    /// <summary>
+    /// A run driven by a script rather than a person: every frame takes <see cref="ScreenshotFrameTime"/>, the
+    /// window counts as focused and the real mouse and keyboard are not read.
+    /// </summary>
+    public bool Scripted { get; set; }
+
     /// <summary>The step of every frame in screenshot runs, so that their pictures do not depend on the machine's speed.</summary>
     public float ScreenshotFrameTime { get; set; } = 1f / 60f;
 }

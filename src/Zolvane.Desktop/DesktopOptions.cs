@@ -19,9 +19,14 @@ public sealed class DesktopOptions
           --server URL           use the game server at URL (e.g. http://127.0.0.1:8080/) instead of
                                  starting the local one
           --dev-aids             developer option: the frame-rate overlay and the other developer aids
+          --steps FILE           play the steps in FILE on a fixed 1/60 s clock, then exit (non-zero when a
+                                 step fails); see the README
         """;
 
     public bool Help { get; private set; }
+
+    /// <summary>The steps file to play, or null.</summary>
+    public string? Steps { get; private set; }
 
     /// <summary>Developer aids on (the frame-rate overlay).</summary>
     public bool DevAids { get; private set; }
@@ -67,6 +72,7 @@ public sealed class DesktopOptions
                 case "--height": if (o.Int(name, Value(), 64, 16384) is { } h) o.Host.WindowHeight = h; break;
                 case "--data-dir": o.Host.DataDirectory = Value(); break;
                 case "--server": o.Server = o.Url(name, Value()); break;
+                case "--steps": o.Steps = Value(); break;
                 default: o.Error = $"Unknown option '{arg}'"; break;
             }
         }
@@ -78,6 +84,8 @@ public sealed class DesktopOptions
         }
         if (o.Error == null && o.Host.ScreenshotPath is "") o.Error = "--screenshot needs a file name";
         if (o.Error == null && o.Host.DataDirectory is "") o.Error = "--data-dir needs a folder";
+        if (o.Error == null && o.Steps is "") o.Error = "--steps needs a file";
+        if (o.Steps != null) o.Host.Scripted = true;
         return o;
     }
 

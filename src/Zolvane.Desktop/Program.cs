@@ -22,6 +22,17 @@ if (!DesktopScenes.Has(scene))
     return 2;
 }
 
+string[]? steps = null;
+if (options.Steps != null)
+{
+    steps = StepDriver.ReadFile(options.Steps, out var stepsError);
+    if (steps == null)
+    {
+        Console.Error.WriteLine(stepsError);
+        return 2;
+    }
+}
+
 // The start-up talks to a game server: the one given, or the local one started here. Kept synchronous so
 // the window stays on the main thread.
 DesktopServer? server = null;
@@ -35,15 +46,29 @@ if (scene == DesktopScenes.Default || options.Server != null)
 }
 try
 {
+    DesktopGame? window = null;
+    StepDriver? driver = null;
     using var game = new DesktopGame(options.Host, runtime =>
     {
+        // A played game draws anew each start (guest names, avatars); a steps run keeps the fixed seed so it replays the same.
+        if (steps == null) runtime.Random.Reseed(Environment.TickCount);
+
+        // Leading setting steps take effect before the first scene builds.
+        if (steps != null)
+        {
+            driver = new StepDriver(runtime, options.Steps!, steps, (file, done) => window!.RequestScreenshot(file, done));
+            driver.Start();
+        }
         SortingLayers.Setup();
         DesktopScenes.Register(runtime);
         runtime.Scenes.LoadNow(scene);
         if (Zolvane.Foundation.DeveloperAids.Enabled) _ = DevelopEngine.FPSCalc.Instance;
     });
+    window = game;
     game.Run();
-    return game.ExitCode;
+    if (driver == null) return game.ExitCode;
+    if (!driver.Finished) Console.Error.WriteLine($"{options.Steps}: the game closed before the steps were done");
+    return driver.Finished ? driver.ExitCode : 1;
 }
 finally
 {

@@ -45,6 +45,7 @@ public sealed class EngineRuntime : IDisposable
     public TweenManager Tweens { get; }
     public MainThreadQueue MainThread { get; } = new();
     public PointerState Pointer { get; } = new();
+    public KeyState Keys { get; } = new();
     public RenderRegistry Rendering { get; } = new();
 
     /// <summary>The one random source of game code; tests reseed it.</summary>
@@ -135,6 +136,7 @@ public sealed class EngineRuntime : IDisposable
 
         // 2. pointer
         Pointer.BeginFrame();
+        Keys.BeginFrame();
         foreach (var d in m_DispatcherSnapshot)
         {
             try { d.Dispatch(Pointer); }

@@ -20,6 +20,11 @@ public static class Input
     public static bool GetMouseButton(int button) => button == 0 && P.IsDown;
     public static bool GetMouseButtonUp(int button) => button == 0 && P.ReleasedThisFrame;
 
+    /// <summary>Mouse-wheel notches this frame (positive scrolls up).</summary>
+    public static float mouseScrollDelta => P.ScrollDelta;
+
+    public static bool GetKeyDown(KeyCode key) => EngineRuntime.Require().Keys.WasPressed(key);
+
     public static int touchCount => P.IsDown || P.ReleasedThisFrame ? 1 : 0;
 
     public static Touch GetTouch(int index)

@@ -24,6 +24,14 @@ public sealed class PointerState
     /// <summary>Where the current press began.</summary>
     public Vector2 PressPosition { get; private set; }
 
+    /// <summary>Mouse-wheel notches turned this frame: positive away from the user (scroll up).</summary>
+    public float ScrollDelta { get; private set; }
+
+    private float m_PendingScroll;
+
+    /// <summary>Adds wheel notches; they are applied in the next frame.</summary>
+    public void AddScroll(float notches) => m_PendingScroll += notches;
+
     /// <summary>Feeds the device state (the desktop host calls this every frame before the step).</summary>
     public void SetDeviceState(bool down, Vector2 position)
     {
@@ -46,6 +54,8 @@ public sealed class PointerState
             m_RawDown = down;
             m_RawPosition = pos;
         }
+        ScrollDelta = m_PendingScroll;
+        m_PendingScroll = 0f;
         PressedThisFrame = down && !IsDown;
         ReleasedThisFrame = !down && IsDown;
         Delta = pos - Position;

@@ -44,6 +44,9 @@ public sealed class UIChooseLevel : Behaviour
 
     public void SetLevelPos(XDocument xml) => m_LevelPos = xml;
 
+    /// <summary>The coins of a won level fly into the counter; until the map's counter exists they are only logged.</summary>
+    public void GoldFlyAnim(int gold) => Foundation.Debuger.Log("level coins " + gold.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
     /// <summary>Choosing a level on the map.</summary>
     public void ChooseLevel(int level)
     {

@@ -35,7 +35,15 @@ public static class BoardScene
         cameraObject.AddComponent<GameCamera>();
 
         new GameObject("EventSystem").AddComponent<EventSystem>();
+        return BuildBoard(level, withLevelMap: true);
+    }
 
+    /// <summary>
+    /// The board's own objects: the board space, the templates, the board panel with its HUD and the result panel;
+    /// with <paramref name="withLevelMap"/> also the level map's level-number input (the game scene has its own level map).
+    /// </summary>
+    public static GameCtrl_XXL BuildBoard(int? level, bool withLevelMap)
+    {
         var space = BuildGameSpace();
 
         var templates = new GameObject("BoardTemplates");
@@ -57,6 +65,7 @@ public static class BoardScene
         ctrl.m_GO_ReadyGOAnim = ready;
 
         BuildResultPanel();
+        if (!withLevelMap) return ctrl;
         var map = new GameObject("UIChooseLevel");
         map.AddComponent<UIChooseLevel>();
         if (level != null) map.AddComponent<LevelOpener>().level = level.Value;

@@ -16,6 +16,7 @@ public static class GameScene
 {
     public const string BootSceneName = "start";
     public const string CanvasName = "Canvas";
+    public const string TopCanvasName = "Canvas_Top";
 
     private static readonly Color Sea = new(0.09f, 0.36f, 0.6f, 1f);
 
@@ -44,15 +45,39 @@ public static class GameScene
         return canvasObject;
     }
 
-    /// <summary>A game scene: camera, canvas, event system and, unless it survived an earlier load, the host object.</summary>
+    /// <summary>
+    /// A canvas drawn over every other one (the board's included): the cloud curtain and the pop-ups that must
+    /// cover whatever screen is up.
+    /// </summary>
+    public static GameObject CreateTopCanvas()
+    {
+        var canvasObject = new GameObject(TopCanvasName, true);
+        var canvas = canvasObject.AddComponent<Canvas>();
+        canvas.renderMode = RenderMode.ScreenSpaceOverlay;
+        canvas.sortingOrder = 30;
+        var scaler = canvasObject.AddComponent<CanvasScaler>();
+        scaler.uiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
+        scaler.referenceResolution = new Vector2(1080, 1920);
+        scaler.matchWidthOrHeight = 0f;
+        return canvasObject;
+    }
+
+    /// <summary>
+    /// A game scene: camera, canvas and event system, the presentation services, the main screen with its
+    /// panels, pop-ups and launch screens, the board, and (unless it survived an earlier load) the host object.
+    /// </summary>
     public static void Build(Scene scene)
     {
         var cameraObject = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
         cameraObject.transform.position = new Vector3(0, 0, -10);
         var camera = cameraObject.AddComponent<Camera>();
         camera.backgroundColor = Sea;
+        camera.orthographicSize = 8f;
+        cameraObject.AddComponent<Board.GameCamera>();
 
-        CreateCanvas();
+        var canvas = CreateCanvas();
+        var top = CreateTopCanvas();
+        MainScene.Build(canvas.transform, top.transform);
 
         if (GameObject.Find(AppFacade.HostObjectName) != null) return;
         var host = new GameObject(AppFacade.HostObjectName);
