@@ -110,9 +110,13 @@ public sealed class Loading
         if (EngineObject.IsAlive(slider_image)) slider_image.fillAmount = pro;
     }
 
+    /// <summary>Shows the status line; a status of several lines (a problem with the data folder) runs on below it.</summary>
     public void SetDes(string des)
     {
-        if (EngineObject.IsAlive(slider_text)) slider_text.text = des ?? "";
+        if (!EngineObject.IsAlive(slider_text)) return;
+        des ??= "";
+        if (des.Contains('\n')) slider_text.verticalOverflow = VerticalWrapMode.Overflow;
+        slider_text.text = des;
     }
 
     public void Clear()

@@ -116,6 +116,16 @@ public sealed class ResourceUpdater
         string data = Data;
         bool extract = !HasInited && (!Directory.Exists(data) || !Directory.Exists(data + "lua") || !File.Exists(data + FileList.FileName));
         IsRunning = true;
+        // A folder that cannot take files fails every step after; the screen says which folder and why.
+        var fault = DataFolderCheck.Check(data);
+        if (fault != null)
+        {
+            Log.Error(fault.Message + "; the game goes on with the packaged files");
+            SetProgress(0);
+            SetStatus(fault.ScreenText);
+            OnUpdateFailed(null);
+            return;
+        }
         SetStatus(UnzipStatus);
         if (extract)
         {
