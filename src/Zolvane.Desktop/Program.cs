@@ -33,6 +33,10 @@ if (options.Steps != null)
     }
 }
 
+// A data folder that cannot take files is said on the console at once; the start-up screen names it too.
+if (options.Host.DataDirectory != null && Zolvane.Foundation.DataFolderCheck.Check(options.Host.DataDirectory) is { } dataFault)
+    Console.Error.WriteLine(dataFault.Message + "; settings, downloads and progress are not kept");
+
 // The start-up talks to a game server: the one given, or the local one started here. Kept synchronous so
 // the window stays on the main thread.
 DesktopServer? server = null;
