@@ -9,6 +9,10 @@ internal sealed class Lifecycle
 {
     private readonly EngineRuntime m_Runtime;
     private readonly List<Behaviour?> m_Live = new(1024);
+    // The frame passes walk only the behaviours that override their callback.
+    private readonly CallbackList m_Updates = new(CallbackOverrides.Update);
+    private readonly CallbackList m_FixedUpdates = new(CallbackOverrides.FixedUpdate);
+    private readonly CallbackList m_LateUpdates = new(CallbackOverrides.LateUpdate);
     private readonly List<Behaviour> m_Added = new(64);
     private readonly List<Component> m_PendingAwake = new();
     private readonly List<EngineObject> m_DestroyQueue = new();
@@ -79,6 +83,9 @@ internal sealed class Lifecycle
             m_Live[b.m_UpdateSlot] = null;
             b.m_UpdateSlot = -1;
             m_Holes++;
+            m_Updates.Remove(b);
+            m_FixedUpdates.Remove(b);
+            m_LateUpdates.Remove(b);
         }
         Guard(c, "OnDisable", static x => x.InternalDisable());
     }
@@ -136,6 +143,10 @@ internal sealed class Lifecycle
             if (!b.m_Live || b.IsDestroyed) { b.m_UpdateSlot = -1; continue; }
             b.m_UpdateSlot = m_Live.Count;
             m_Live.Add(b);
+            int calls = CallbackOverrides.Of(b.GetType());
+            if ((calls & CallbackOverrides.Update) != 0) m_Updates.Add(b);
+            if ((calls & CallbackOverrides.FixedUpdate) != 0) m_FixedUpdates.Add(b);
+            if ((calls & CallbackOverrides.LateUpdate) != 0) m_LateUpdates.Add(b);
         }
         foreach (var b in added)
         {
@@ -147,10 +158,8 @@ internal sealed class Lifecycle
 
     public void UpdatePass()
     {
-        int n = m_Live.Count;
-        for (int i = 0; i < n; i++)
+        foreach (var b in m_Updates.Items)
         {
-            var b = m_Live[i];
             if (b == null || !b.m_Started) continue;
             try { b.InternalUpdate(); }
             catch (Exception e) { Fault(b, "Update", e); }
@@ -159,10 +168,8 @@ internal sealed class Lifecycle
 
     public void FixedUpdatePass()
     {
-        int n = m_Live.Count;
-        for (int i = 0; i < n; i++)
+        foreach (var b in m_FixedUpdates.Items)
         {
-            var b = m_Live[i];
             if (b == null || !b.m_Started) continue;
             try { b.InternalFixedUpdate(); }
             catch (Exception e) { Fault(b, "FixedUpdate", e); }
@@ -171,10 +178,8 @@ internal sealed class Lifecycle
 
     public void LateUpdatePass()
     {
-        int n = m_Live.Count;
-        for (int i = 0; i < n; i++)
+        foreach (var b in m_LateUpdates.Items)
         {
-            var b = m_Live[i];
             if (b == null || !b.m_Started) continue;
             try { b.InternalLateUpdate(); }
             catch (Exception e) { Fault(b, "LateUpdate", e); }
@@ -196,6 +201,9 @@ internal sealed class Lifecycle
 
     private void Compact()
     {
+        m_Updates.Compact();
+        m_FixedUpdates.Compact();
+        m_LateUpdates.Compact();
         if (m_Holes == 0) return;
         int w = 0;
         for (int r = 0; r < m_Live.Count; r++)
