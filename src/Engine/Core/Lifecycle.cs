@@ -44,6 +44,7 @@ internal sealed class Lifecycle
 
     public void ComponentAdded(Component c)
     {
+        m_Runtime.UiChanged();
         if (m_Batch > 0)
         {
             c.m_AwakePending = true;
@@ -92,6 +93,7 @@ internal sealed class Lifecycle
 
     public void EnabledChanged(Behaviour b)
     {
+        m_Runtime.UiChanged();
         if (!b.m_Awoken) return;
         if (b.enabled && b.gameObject.activeInHierarchy) Enable(b);
         else if (!b.enabled) Disable(b);
@@ -101,6 +103,7 @@ internal sealed class Lifecycle
     {
         if (go.m_ActiveInHierarchy == active) return;
         go.m_ActiveInHierarchy = active;
+        m_Runtime.UiChanged();
         var comps = go.m_Components.ToArray();
         if (active)
         {
@@ -305,6 +308,7 @@ internal sealed class Lifecycle
 
     private void DestroyComponent(Component c)
     {
+        m_Runtime.UiChanged();
         Disable(c);
         if (c is Behaviour b) { m_Runtime.Routines.StopAll(b); m_Runtime.Invokes.Cancel(b, null); }
         if (c.m_Awoken) Guard(c, "OnDestroy", static x => x.InternalDestroy());
