@@ -127,6 +127,8 @@ public static class FolderAtlases
             group.Sprites[paths[i]] = packed;
             pages.Add(packed.texture);
         }
+        // Nothing draws on a shared page: once on the GPU it need not be kept here too.
+        foreach (var page in pages) page.releasePixelsAfterUpload = true;
         group.Pages = pages.Count;
         return group;
     }
