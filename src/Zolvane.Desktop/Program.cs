@@ -37,16 +37,19 @@ if (options.Steps != null)
 if (options.Host.DataDirectory != null && Zolvane.Foundation.DataFolderCheck.Check(options.Host.DataDirectory) is { } dataFault)
     Console.Error.WriteLine(dataFault.Message + "; settings, downloads and progress are not kept");
 
-// The start-up talks to a game server: the one given, or the local one started here. Kept synchronous so
-// the window stays on the main thread.
+// The start-up talks to a game server: the one given, or the local one started here. It starts while the
+// window opens; the first scene waits for it (on the main thread, so the window stays there).
 DesktopServer? server = null;
-if (scene == DesktopScenes.Default || options.Server != null)
+var serverStart = scene == DesktopScenes.Default || options.Server != null ? Task.Run(() => DesktopServer.StartAsync(options.Server)) : null;
+void AwaitServer()
 {
-    try { server = DesktopServer.StartAsync(options.Server).GetAwaiter().GetResult(); }
+    if (serverStart == null) return;
+    try { server = serverStart.GetAwaiter().GetResult(); }
     catch (Exception e) when (e is IOException or DirectoryNotFoundException or InvalidOperationException)
     {
         Console.Error.WriteLine($"The local game server did not start ({e.Message}); the start-up goes on with the local files");
     }
+    serverStart = null;
 }
 try
 {
@@ -65,6 +68,7 @@ try
         }
         SortingLayers.Setup();
         DesktopScenes.Register(runtime);
+        AwaitServer();
         runtime.Scenes.LoadNow(scene);
         if (Zolvane.Foundation.DeveloperAids.Enabled) _ = DevelopEngine.FPSCalc.Instance;
     });
@@ -76,5 +80,6 @@ try
 }
 finally
 {
+    AwaitServer(); // a window that failed to open still stops the server it started
     server?.DisposeAsync().AsTask().GetAwaiter().GetResult();
 }

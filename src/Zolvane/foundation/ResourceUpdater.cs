@@ -159,16 +159,24 @@ public sealed class ResourceUpdater
         if (list != null)
         {
             var paths = FileList.PathsOf(list);
+            long batchBytes = 0;
+            int batchFiles = 0;
             for (int i = 0; i < paths.Length; i++)
             {
                 string path = paths[i];
-                if (path.Length > 0)
+                if (path.Length == 0) continue;
+                batchBytes += ExtractOne(path, packaged, data);
+                batchFiles++;
+                SetProgress((i + 1) / (float)paths.Length);
+                // Files are copied in batches, a frame apart, so the window stays responsive without a frame a file.
+                if (batchBytes >= ExtractBatchBytes || batchFiles >= ExtractBatchFiles)
                 {
-                    ExtractOne(path, packaged, data);
-                    SetProgress((i + 1) / (float)paths.Length);
+                    batchBytes = 0;
+                    batchFiles = 0;
                     yield return WaitForEndOfFrame.Instance;
                 }
             }
+            if (batchFiles > 0) yield return WaitForEndOfFrame.Instance;
             // Written last: an extraction cut short has no list and is redone on the next start.
             try { FileUtil.WriteAllBytesAtomic(data + FileList.FileName, list); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -204,12 +212,17 @@ public sealed class ResourceUpdater
         }
     }
 
-    private static void ExtractOne(string path, string packaged, string data)
+    /// <summary>Bytes and files extracted in one frame at most (the last file of a batch may pass the byte limit).</summary>
+    public const long ExtractBatchBytes = 4 << 20;
+    public const int ExtractBatchFiles = 64;
+
+    /// <summary>Copies one packaged file; returns the bytes copied.</summary>
+    private static long ExtractOne(string path, string packaged, string data)
     {
         if (!DataPathGuard.TryCombine(data, path, out var target, out var problem) || !SafePath.TryCombine(packaged, path, out var source))
         {
             Log.Error($"Refused the packaged list's path '{Printable(path)}': {problem ?? "it leads outside the packaged folder"}; it is not extracted");
-            return;
+            return 0;
         }
         Log.Info(ExtractLogPrefix + source);
         try
@@ -217,10 +230,12 @@ public sealed class ResourceUpdater
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
             if (File.Exists(target)) File.Delete(target);
             File.Copy(source, target);
+            return new FileInfo(target).Length;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"Cannot extract '{source}': {e.Message}; the update fetches it");
+            return 0;
         }
     }
 
