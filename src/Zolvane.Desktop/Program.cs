@@ -38,6 +38,9 @@ try
     using var game = new DesktopGame(options.Host, runtime =>
     {
         SortingLayers.Setup();
+        int seed = options.SeedAt(DateTime.UtcNow);
+        runtime.Random.Reseed(seed);
+        runtime.Log.Info("random seed " + seed.ToString(System.Globalization.CultureInfo.InvariantCulture));
         DesktopScenes.Register(runtime);
         runtime.Scenes.LoadNow(scene);
         if (Zolvane.Foundation.DeveloperAids.Enabled) _ = DevelopEngine.FPSCalc.Instance;

@@ -279,6 +279,10 @@ public partial class GameCtrl_XXL : Behaviour
                 m_MapBarrierArray[x, y] = null;
             }
         CollectLooseObjects(pool);
+        // Line effects whose halves were stopped above, shown or already hidden by their finishing half.
+        foreach (var fx in m_LineHalvesLeft.Keys)
+            if (IsAlive(fx)) pool.CollectObject(fx.gameObject);
+        m_LineHalvesLeft.Clear();
 
         if (m_TF_AllStar != null)
             for (int i = 0; i < m_TF_AllStar.childCount && i < 3; i++)
