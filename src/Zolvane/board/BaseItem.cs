@@ -127,7 +127,20 @@ public class BaseItem : Behaviour
     public void DouDongAnim()
     {
         isPlayingAnim = true;
-        m_Anim?.SetInteger("state", 2);
+        m_Anim?.SetInteger(NormalAnimCallBack.Parameter, 2);
+    }
+
+    /// <summary>A hidden piece (back in the pool) forgets a shake it was playing.</summary>
+    protected override void OnDisable()
+    {
+        if (!isPlayingAnim) return;
+        if (m_Anim != null)
+        {
+            m_Anim.SetInteger(NormalAnimCallBack.Parameter, 0);
+            transform.localRotation = System.Numerics.Quaternion.Identity;
+        }
+        else if (transform.childCount > 0) transform.GetChild(0).localRotation = System.Numerics.Quaternion.Identity;
+        isPlayingAnim = false;
     }
 
     public bool CheckHasParticles()

@@ -83,7 +83,7 @@ public partial class GameCtrl_XXL
         var found = MatchItems(tapped);
         if (found == null || found.Count == 0)
         {
-            tapped.m_Anim?.SetInteger("state", 1);
+            tapped.m_Anim?.SetInteger(NormalAnimCallBack.Parameter, 1);
             m_OnclickItem = null;
             yield break;
         }
