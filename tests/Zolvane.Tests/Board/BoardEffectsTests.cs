@@ -131,6 +131,29 @@ public sealed class BoardEffectsTests
     }
 
     [Fact]
+    public void EachBeamOfAColourClearCracklesWithLightningFromItsArrivalToTheClear()
+    {
+        using var b = Open();
+        b.Paint(1, 1, ColorType.RED);
+        Put(b, 4, 4, ItemType.COLORCLEAR, ColorType.RED);
+        b.Host.RunFor(0.3f);
+        b.Tap(4, 4);
+        LineController? beam = null;
+        Assert.True(b.Host.RunUntil(() => (beam = EngineObject.FindObjectsOfType<LineController>().FirstOrDefault(l => l.m_IsEnd)) != null, 2f));
+        var bolt = beam!.m_Lightning!;
+        var line = bolt.GetComponent<LineRenderer>()!;
+        Assert.True(bolt.gameObject.activeInHierarchy);
+        Assert.True(line.positionCount > 3);
+        var first = line.GetPosition(1);
+        b.Host.RunFor(0.2f);
+        Assert.NotEqual(first, line.GetPosition(1));
+        Assert.Equal(bolt.EndPostion + new System.Numerics.Vector3(0, bolt.yOffset, 0), line.GetPosition(line.positionCount - 1));
+
+        Assert.True(b.Host.RunUntil(() => !beam.gameObject.activeSelf, 3f));
+        Assert.False(bolt.gameObject.activeInHierarchy);
+    }
+
+    [Fact]
     public void ARowSweepAbsorbsARowClearFiresAColumnClearAndScoresEachNormalPiece()
     {
         using var b = Open();
