@@ -9,6 +9,12 @@ public static class Program
         // Probes that measure whole processes, outside BenchmarkDotNet.
         if (args.Length > 0 && args[0] is "--start-probe" or "--memory-probe") return StartProbe.Run(args[0], args[1..]);
 
+        if (args.Length > 0 && args[0] == BoardLeakProbe.Command)
+        {
+            BoardLeakProbe.Run(args);
+            return 0;
+        }
+
         // Benchmarks run in child processes, which inherit this and write their own figures there.
         Environment.SetEnvironmentVariable(DrawMetrics.Variable, DrawMetrics.Folder);
         DrawMetrics.Clear();

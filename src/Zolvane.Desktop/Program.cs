@@ -2,6 +2,9 @@ using Zolvane.Desktop;
 using Zolvane.Engine;
 using Zolvane.Engine.MonoGame;
 
+// A steps run without --seed deals from this seed, so a steps file replays the same game.
+const int StepsSeed = 12345;
+
 var options = DesktopOptions.Parse(args);
 if (options.Error != null)
 {
@@ -57,8 +60,10 @@ try
     StepDriver? driver = null;
     using var game = new DesktopGame(options.Host, runtime =>
     {
-        // A played game draws anew each start (guest names, avatars); a steps run keeps the fixed seed so it replays the same.
-        if (steps == null) runtime.Random.Reseed(Environment.TickCount);
+        // A played game deals anew each start; a steps run keeps a fixed seed (or --seed N) so it replays the same.
+        int seed = steps != null && options.Seed == null ? StepsSeed : options.SeedAt(DateTime.UtcNow);
+        runtime.Random.Reseed(seed);
+        runtime.Log.Info("random seed " + seed.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
         // Leading setting steps take effect before the first scene builds.
         if (steps != null)
