@@ -83,6 +83,7 @@ public static class LevelEndpoints
         reply["starClass"] = s.Stars;
         reply["getGold"] = s.Gold;
         reply["result"] = s.Won ? "success" : "fail";
+        reply["goldNum"] = s.GoldNum;
         return reply;
     }
 }

@@ -15,9 +15,10 @@ public static class RewardEndpoints
         // "num" is the client's note of the amount; the economy decides what is paid.
         api.Add("goods/ad", async request =>
         {
-            var counts = await videos.WatchAsync(request["userId"], request["type"]);
+            var (counts, gold) = await videos.WatchAsync(request["userId"], request["type"]);
             var reply = Reply.Success();
             reply["adAward"] = new JsonArray(counts.Select(c => (JsonNode)c).ToArray());
+            reply["goldNum"] = gold;
             return reply;
         });
     }

@@ -109,7 +109,7 @@ public sealed class LevelPlay(GameContext game, LevelLimits limits)
                 if (gold > 0) await game.Ledger.ApplyAsync(session, player, Resource.Gold, gold, "level win", now);
             }
             await CloseStartAsync(session, player.Id, gold);
-            return new LevelSettlement(n, points, s, gold, won);
+            return new LevelSettlement(n, points, s, gold, won, player.GoldNum);
         });
 
     /// <summary>
@@ -136,7 +136,7 @@ public sealed class LevelPlay(GameContext game, LevelLimits limits)
                 if (gold > 0) await game.Ledger.ApplyAsync(session, player, Resource.Gold, gold, "challenge win", now);
             }
             await CloseStartAsync(session, player.Id, gold);
-            return new LevelSettlement(n, points, 0, gold, won);
+            return new LevelSettlement(n, points, 0, gold, won, player.GoldNum);
         });
 
     /// <summary>The coins of a won challenge, the same sum the board shows: never negative.</summary>

@@ -11,8 +11,8 @@ public sealed class VideoRewards(GameContext game)
 {
     public const string LevelReward = "complete";
 
-    /// <summary>Counts and pays one video; returns today's counters after it.</summary>
-    public Task<int[]> WatchAsync(string? userId, string? type) =>
+    /// <summary>Counts and pays one video; returns today's counters after it and the player's gold.</summary>
+    public Task<(int[] Counts, long GoldNum)> WatchAsync(string? userId, string? type) =>
         game.Database.InTransactionAsync(async session =>
         {
             long now = game.Now;
@@ -40,6 +40,6 @@ public sealed class VideoRewards(GameContext game)
                 await session.ExecuteAsync("UPDATE level_starts SET gold_doubled = 1 WHERE user_id = @Id", new { player.Id });
                 await game.Ledger.ApplyAsync(session, player, Resource.Gold, gold, reason, now);
             }
-            return counts;
+            return (counts, player.GoldNum);
         });
 }
