@@ -27,8 +27,9 @@ if (!DesktopScenes.Has(scene))
 DesktopServer? server = null;
 if (scene == DesktopScenes.Default || options.Server != null)
 {
-    try { server = DesktopServer.StartAsync(options.Server).GetAwaiter().GetResult(); }
-    catch (Exception e) when (e is IOException or DirectoryNotFoundException or InvalidOperationException)
+    try { server = DesktopServer.StartAsync(options.Server, options.Host.DataDirectory).GetAwaiter().GetResult(); }
+    catch (Exception e) when (e is IOException or DirectoryNotFoundException or InvalidOperationException or UnauthorizedAccessException
+        or System.Data.Common.DbException)
     {
         Console.Error.WriteLine($"The local game server did not start ({e.Message}); the start-up goes on with the local files");
     }

@@ -14,6 +14,12 @@ public sealed class Database : IAsyncDisposable
 {
     private const int Attempts = 5;
 
+    // SQLite has one writer per file. Writers of this process queue here without holding a thread; the file's
+    // own busy wait (which sleeps the thread) is left for other processes on the same file.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, SemaphoreSlim> SqliteWriters = new(StringComparer.Ordinal);
+
+    private readonly SemaphoreSlim? _writer;
+
     private readonly NpgsqlDataSource? _postgres;
 
     // An in-memory database lives as long as one connection to it is open.
@@ -29,12 +35,14 @@ public sealed class Database : IAsyncDisposable
         ArgumentNullException.ThrowIfNull(settings);
         Settings = settings;
         if (settings.Engine == DbEngine.Postgres) _postgres = NpgsqlDataSource.Create(settings.ConnectionString);
-        else if (settings.IsInMemory)
+        else
+            _writer = SqliteWriters.GetOrAdd(new SqliteConnectionStringBuilder(settings.ConnectionString).DataSource, _ => new SemaphoreSlim(1, 1));
+        if (settings.IsInMemory)
         {
             _keepAlive = new SqliteConnection(settings.ConnectionString);
             _keepAlive.Open();
         }
-        else
+        else if (settings.Engine == DbEngine.Sqlite)
         {
             string? folder = Path.GetDirectoryName(new SqliteConnectionStringBuilder(settings.ConnectionString).DataSource);
             if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
@@ -61,13 +69,14 @@ public sealed class Database : IAsyncDisposable
     /// <summary>
     /// Runs <paramref name="work"/> in one write transaction and commits it; any exception rolls everything
     /// back. SQLite takes its write lock at the start (no two writers interleave); PostgreSQL locks the rows
-    /// the work reads for update. A lost race of the engine (busy file, deadlock, serialisation) is retried.
+    /// the work reads for update. Transactions must not nest. A lost race of the engine (busy file, deadlock, serialisation) is retried.
     /// </summary>
     public async Task<T> InTransactionAsync<T>(Func<Session, Task<T>> work, CancellationToken cancel = default)
     {
         ArgumentNullException.ThrowIfNull(work);
         for (int attempt = 1; ; attempt++)
         {
+            if (_writer != null) await _writer.WaitAsync(cancel);
             try
             {
                 await using var connection = await OpenAsync(cancel);
@@ -80,8 +89,13 @@ public sealed class Database : IAsyncDisposable
             }
             catch (DbException e) when (attempt < Attempts && IsTransient(e))
             {
-                await Task.Delay(10 * attempt, cancel);
+                // Lost a race of the engine: try again after a short pause.
             }
+            finally
+            {
+                _writer?.Release();
+            }
+            await Task.Delay(10 * attempt, cancel);
         }
     }
 
