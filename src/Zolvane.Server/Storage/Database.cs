@@ -20,6 +20,9 @@ public sealed class Database : IAsyncDisposable
 
     private readonly SemaphoreSlim? _writer;
 
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<object, object> Configured = new();
+    private static readonly object Marker = new();
+
     private readonly NpgsqlDataSource? _postgres;
 
     // An in-memory database lives as long as one connection to it is open.
@@ -61,8 +64,13 @@ public sealed class Database : IAsyncDisposable
         if (_postgres != null) return await _postgres.OpenConnectionAsync(cancel);
         var connection = new SqliteConnection(Settings.ConnectionString);
         await connection.OpenAsync(cancel);
-        // Per connection: WAL itself is kept in the file; the sync level is not.
-        await connection.ExecuteAsync("PRAGMA synchronous=NORMAL; PRAGMA foreign_keys=ON;");
+        // Per native connection (the pool hands the same ones out again): WAL itself is kept in the file, the
+        // sync level is not. NORMAL is durable across a crash of the server in WAL mode.
+        if (connection.Handle is { } handle && !Configured.TryGetValue(handle, out _))
+        {
+            await connection.ExecuteAsync("PRAGMA synchronous=NORMAL;");
+            Configured.AddOrUpdate(handle, Marker);
+        }
         return connection;
     }
 
@@ -97,6 +105,18 @@ public sealed class Database : IAsyncDisposable
             }
             await Task.Delay(10 * attempt, cancel);
         }
+    }
+
+    /// <summary>
+    /// Runs a read that changes nothing, beside the writers, each statement on its own (one statement sees one
+    /// committed state): it locks nothing,
+    /// so it must not be the base of a write (re-read in <see cref="InTransactionAsync{T}"/> for that).
+    /// </summary>
+    public async Task<T> ReadAsync<T>(Func<Session, Task<T>> work, CancellationToken cancel = default)
+    {
+        ArgumentNullException.ThrowIfNull(work);
+        await using var connection = await OpenAsync(cancel);
+        return await work(new Session(this, connection, null, forUpdate: false));
     }
 
     public async Task InTransactionAsync(Func<Session, Task> work, CancellationToken cancel = default)
