@@ -115,8 +115,18 @@ public sealed class Database : IAsyncDisposable
     public async Task<T> ReadAsync<T>(Func<Session, Task<T>> work, CancellationToken cancel = default)
     {
         ArgumentNullException.ThrowIfNull(work);
-        await using var connection = await OpenAsync(cancel);
-        return await work(new Session(this, connection, null, forUpdate: false));
+        // A shared in-memory database locks tables against readers while a writer works: queue there too.
+        bool queue = _keepAlive != null;
+        if (queue) await _writer!.WaitAsync(cancel);
+        try
+        {
+            await using var connection = await OpenAsync(cancel);
+            return await work(new Session(this, connection, null, forUpdate: false));
+        }
+        finally
+        {
+            if (queue) _writer!.Release();
+        }
     }
 
     public async Task InTransactionAsync(Func<Session, Task> work, CancellationToken cancel = default)
