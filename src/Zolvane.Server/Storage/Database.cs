@@ -28,6 +28,10 @@ public sealed class Database : IAsyncDisposable
     // An in-memory database lives as long as one connection to it is open.
     private readonly SqliteConnection? _keepAlive;
 
+    // SQLite's writes go through one connection kept open (used only while holding _writer): opening one per
+    // request costs more than the write itself.
+    private SqliteConnection? _writerConnection;
+
     static Database()
     {
         DefaultTypeMap.MatchNamesWithUnderscores = true;
@@ -85,9 +89,10 @@ public sealed class Database : IAsyncDisposable
         for (int attempt = 1; ; attempt++)
         {
             if (_writer != null) await _writer.WaitAsync(cancel);
+            DbConnection? connection = null;
             try
             {
-                await using var connection = await OpenAsync(cancel);
+                connection = _writer != null ? _writerConnection ??= (SqliteConnection)await OpenAsync(cancel) : await OpenAsync(cancel);
                 await using var transaction = connection is SqliteConnection sqlite
                     ? sqlite.BeginTransaction(deferred: false)
                     : await connection.BeginTransactionAsync(IsolationLevel.ReadCommitted, cancel);
@@ -101,7 +106,20 @@ public sealed class Database : IAsyncDisposable
             }
             finally
             {
-                _writer?.Release();
+                if (_writer == null)
+                {
+                    if (connection != null) await connection.DisposeAsync();
+                }
+                else
+                {
+                    // A connection the engine closed (after a fault) is opened afresh next time.
+                    if (_writerConnection is { State: not ConnectionState.Open })
+                    {
+                        await _writerConnection.DisposeAsync();
+                        _writerConnection = null;
+                    }
+                    _writer.Release();
+                }
             }
             await Task.Delay(10 * attempt, cancel);
         }
@@ -157,6 +175,19 @@ public sealed class Database : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         if (_postgres != null) await _postgres.DisposeAsync();
+        if (_writer != null)
+        {
+            await _writer.WaitAsync();
+            try
+            {
+                if (_writerConnection != null) await _writerConnection.DisposeAsync();
+                _writerConnection = null;
+            }
+            finally
+            {
+                _writer.Release();
+            }
+        }
         if (_keepAlive != null) await _keepAlive.DisposeAsync();
     }
 }
