@@ -456,14 +456,30 @@ public sealed class LuaRuntime : IDisposable
         finally { rt.LeaveCallback(scope); }
     }
 
+    private byte[] m_LastPattern = [];
+
+    // The pattern's bytes; the last one is kept, so a loop over one pattern copies nothing.
+    private byte[] PatternBytes(IntPtr p, int length)
+    {
+        var last = m_LastPattern;
+        if (last.Length == length)
+        {
+            int i = 0;
+            while (i < length && Marshal.ReadByte(p, i) == last[i]) i++;
+            if (i == length) return last;
+        }
+        var bytes = new byte[length];
+        Marshal.Copy(p, bytes, 0, length);
+        return m_LastPattern = bytes;
+    }
+
     private int MatchPattern(IntPtr L)
     {
         if (lua_type(L, 1) != TString || lua_type(L, 2) != TString) throw new ArgumentException("pattern matching needs a string and a pattern");
         IntPtr s = lua_tolstring(L, 1, out var sl);
         IntPtr p = lua_tolstring(L, 2, out var pl);
         int sLen = checked((int)(ulong)sl);
-        var pattern = new byte[checked((int)(ulong)pl)];
-        Marshal.Copy(p, pattern, 0, pattern.Length);
+        var pattern = PatternBytes(p, checked((int)(ulong)pl));
         int init = (int)Math.Clamp(lua_tointegerx(L, 3, IntPtr.Zero), 0, sLen + 1L);
         int mode = (int)lua_tointegerx(L, 4, IntPtr.Zero);
         long last = lua_tointegerx(L, 5, IntPtr.Zero);
