@@ -440,8 +440,9 @@ public sealed class LuaRuntime : IDisposable
 
     // pmatch(s, p, init, mode, last, anchored): the pattern functions' matcher. Its time counts as script
     // work. Mode 1 (find): start, end and the captures; mode 2 (match): the captures; mode 3 (gmatch, gsub):
-    // the 0-based start, the end and the captures, skipping a match that ends at last. Nil when nothing
-    // matches; false and the reason for a bad pattern or one past the step budget.
+    // the 0-based start, the end and the captures (false and the reason instead when one is unfinished),
+    // skipping a match that ends at last. Nil when nothing matches; false and the reason for a bad pattern or
+    // one past the step budget.
     private static int PatternCallback(IntPtr L)
     {
         var rt = Find(lua_tointegerx(L, UpvalueIndex(1), IntPtr.Zero));
@@ -497,6 +498,13 @@ public sealed class LuaRuntime : IDisposable
                 {
                     lua_pushinteger(L, mode == 1 ? start + 1 : start);
                     lua_pushinteger(L, end);
+                }
+                // gsub can still use the whole match: the captures' fault is raised only if they are used.
+                if (mode == 3 && m_Pattern.HasUnfinishedCapture())
+                {
+                    lua_pushboolean(L, 0);
+                    PushString(L, "unfinished capture");
+                    return 4;
                 }
                 if (level == 0 && mode != 1) lua_pushlstring_at(L, s + start, (UIntPtr)(uint)(end - start));
                 for (int i = 0; i < level; i++)
