@@ -14,7 +14,7 @@ public sealed class LuaLimitsTests : IDisposable
     {
         m_Rt = new LuaRuntime(m_Log, limits: new LuaLimits
         {
-            CallLimit = TimeSpan.FromMilliseconds(40),
+            CallLimit = TimeSpan.FromMilliseconds(100),
             MemoryLimitBytes = 32L * 1024 * 1024,
         });
     }

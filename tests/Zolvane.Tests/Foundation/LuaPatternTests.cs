@@ -14,7 +14,8 @@ public sealed class LuaPatternTests : IDisposable
         end
         """;
 
-    private readonly LuaRuntime m_Rt = new(new EngineLog());
+    // Time enough for the long random run even on a busy machine; the limits themselves are tested elsewhere.
+    private readonly LuaRuntime m_Rt = new(new EngineLog(), limits: new LuaLimits { CallLimit = TimeSpan.FromSeconds(30) });
     private readonly NLua.Lua m_Plain = new();
 
     public LuaPatternTests() => m_Plain.State.Encoding = System.Text.Encoding.UTF8;
