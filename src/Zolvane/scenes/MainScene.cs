@@ -27,7 +27,7 @@ public static class MainScene
         PopupTemplates.BuildLeftRightChange(canvas);
         PopupTemplates.BuildUpDownChange(canvas);
         var settings = MenuTemplates.BuildSettings(canvas);
-        var menu = MenuTemplates.BuildMenu(canvas, settings.transform);
+        var menu = MenuTemplates.BuildMenu(canvas);
         var loading = LoginTemplates.BuildLoading(canvas);
         var login = LoginTemplates.BuildFirstLogin(canvas);
         var (updateBoard, updateButton) = LoginTemplates.BuildUpdateBoard(canvas);
