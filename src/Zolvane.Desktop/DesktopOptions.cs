@@ -21,6 +21,7 @@ public sealed class DesktopOptions
           --dev-aids             developer option: the frame-rate overlay and the other developer aids
           --steps FILE           play the steps in FILE on a fixed 1/60 s clock, then exit (non-zero when a
                                  step fails); see the README
+          --seed N               deal from the fixed random seed N (repeatable runs); default: from the clock
         """;
 
     public bool Help { get; private set; }
@@ -35,6 +36,9 @@ public sealed class DesktopOptions
     /// <summary>The board level to open directly, or null.</summary>
     public int? Level { get; private set; }
     public DesktopHostOptions Host { get; } = new();
+
+    /// <summary>The fixed seed of the game's random source, or null to seed it from the clock.</summary>
+    public int? Seed { get; private set; }
 
     /// <summary>The game server to use (its base address), or null to start the local one.</summary>
     public Uri? Server { get; private set; }
@@ -70,6 +74,7 @@ public sealed class DesktopOptions
                 case "--level": if (o.Int(name, Value(), 1, 100_000) is { } l) o.Level = l; break;
                 case "--width": if (o.Int(name, Value(), 64, 16384) is { } w) o.Host.WindowWidth = w; break;
                 case "--height": if (o.Int(name, Value(), 64, 16384) is { } h) o.Host.WindowHeight = h; break;
+                case "--seed": if (o.Int(name, Value(), int.MinValue, int.MaxValue) is { } seed) o.Seed = seed; break;
                 case "--data-dir": o.Host.DataDirectory = Value(); break;
                 case "--server": o.Server = o.Url(name, Value()); break;
                 case "--steps": o.Steps = Value(); break;
@@ -88,6 +93,9 @@ public sealed class DesktopOptions
         if (o.Steps != null) o.Host.Scripted = true;
         return o;
     }
+
+    /// <summary>The seed of this run: the fixed one, else one from the clock so that every launch deals anew.</summary>
+    public int SeedAt(DateTime utcNow) => Seed ?? (int)(utcNow.Ticks ^ (utcNow.Ticks >> 32));
 
     private Uri? Url(string name, string? text)
     {

@@ -23,6 +23,7 @@ public static class DesktopScenes
         (Board, scene => { StockBoardProps(); BoardScene.Build(scene, RequestedLevel()); }),
         (Gallery.GalleryScene.Name, Gallery.GalleryScene.Build),
         (PopupTemplates.SceneName, PopupTemplates.BuildScene),
+        (ServerLinkScene.Name, ServerLinkScene.Build),
     };
 
     public static IEnumerable<string> Names => s_Scenes.Select(s => s.Name);

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Zolvane.Foundation;
 using Zolvane.Server;
+using Zolvane.ServerLink;
 
 namespace Zolvane.Desktop;
 
@@ -18,6 +19,9 @@ public sealed class DesktopServer : IAsyncDisposable
         BaseAddress = baseAddress;
         m_Local = local;
     }
+
+    /// <summary>The root whose address the in-process server's stored account keys carry, whatever port it takes.</summary>
+    public static readonly Uri LocalKeyRoot = new("http://127.0.0.1:8080/");
 
     /// <summary>The server's base address, ending in "/".</summary>
     public Uri BaseAddress { get; }
@@ -39,6 +43,10 @@ public sealed class DesktopServer : IAsyncDisposable
             var local = await ZolvaneServer.StartAsync(new ServerOptions { Port = 0, StoreFolder = store });
             server = new DesktopServer(new Uri(local.BaseUrl), local);
         }
+        // The in-process server keeps the account keys of its usual port, so a returning player is known even
+        // when that port was taken and it listens on another.
+        Funnet.Configure(server.BaseAddress, remote == null ? LocalKeyRoot : null);
+        Funnet.m_IsServerGiven = remote != null;
         AppConst.UpdateUrl = server.StoreUrl;
         AppConst.ServerAddress = server.BaseAddress.Host;
         AppConst.ServerPort = server.BaseAddress.Port;

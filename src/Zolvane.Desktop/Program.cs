@@ -2,6 +2,9 @@ using Zolvane.Desktop;
 using Zolvane.Engine;
 using Zolvane.Engine.MonoGame;
 
+// A steps run without --seed deals from this seed, so a steps file replays the same game.
+const int StepsSeed = 12345;
+
 var options = DesktopOptions.Parse(args);
 if (options.Error != null)
 {
@@ -33,16 +36,23 @@ if (options.Steps != null)
     }
 }
 
-// The start-up talks to a game server: the one given, or the local one started here. Kept synchronous so
-// the window stays on the main thread.
+// A data folder that cannot take files is said on the console at once; the start-up screen names it too.
+if (options.Host.DataDirectory != null && Zolvane.Foundation.DataFolderCheck.Check(options.Host.DataDirectory) is { } dataFault)
+    Console.Error.WriteLine(dataFault.Message + "; settings, downloads and progress are not kept");
+
+// The start-up talks to a game server: the one given, or the local one started here. It starts while the
+// window opens; the first scene waits for it (on the main thread, so the window stays there).
 DesktopServer? server = null;
-if (scene == DesktopScenes.Default || options.Server != null)
+var serverStart = scene == DesktopScenes.Default || options.Server != null ? Task.Run(() => DesktopServer.StartAsync(options.Server)) : null;
+void AwaitServer()
 {
-    try { server = DesktopServer.StartAsync(options.Server).GetAwaiter().GetResult(); }
+    if (serverStart == null) return;
+    try { server = serverStart.GetAwaiter().GetResult(); }
     catch (Exception e) when (e is IOException or DirectoryNotFoundException or InvalidOperationException)
     {
         Console.Error.WriteLine($"The local game server did not start ({e.Message}); the start-up goes on with the local files");
     }
+    serverStart = null;
 }
 try
 {
@@ -50,8 +60,10 @@ try
     StepDriver? driver = null;
     using var game = new DesktopGame(options.Host, runtime =>
     {
-        // A played game draws anew each start (guest names, avatars); a steps run keeps the fixed seed so it replays the same.
-        if (steps == null) runtime.Random.Reseed(Environment.TickCount);
+        // A played game deals anew each start; a steps run keeps a fixed seed (or --seed N) so it replays the same.
+        int seed = steps != null && options.Seed == null ? StepsSeed : options.SeedAt(DateTime.UtcNow);
+        runtime.Random.Reseed(seed);
+        runtime.Log.Info("random seed " + seed.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
         // Leading setting steps take effect before the first scene builds.
         if (steps != null)
@@ -61,6 +73,7 @@ try
         }
         SortingLayers.Setup();
         DesktopScenes.Register(runtime);
+        AwaitServer();
         runtime.Scenes.LoadNow(scene);
         if (Zolvane.Foundation.DeveloperAids.Enabled) _ = DevelopEngine.FPSCalc.Instance;
     });
@@ -72,5 +85,6 @@ try
 }
 finally
 {
+    AwaitServer(); // a window that failed to open still stops the server it started
     server?.DisposeAsync().AsTask().GetAwaiter().GetResult();
 }

@@ -3,6 +3,10 @@ using System.Net;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http.Features;
+using Zolvane.Server.Api;
+using Zolvane.Server.Rules;
+using Zolvane.Server.Rules.Economy;
+using Zolvane.Server.Storage;
 
 namespace Zolvane.Server;
 
@@ -15,12 +19,15 @@ public sealed class ZolvaneServer : IAsyncDisposable
     private static readonly TimeSpan ShutdownTimeout = TimeSpan.FromSeconds(5);
 
     private readonly WebApplication _app;
+    private readonly Database _database;
     private readonly Lock _stopLock = new();
     private Task? _stopped;
 
-    private ZolvaneServer(WebApplication app, int port)
+    private ZolvaneServer(WebApplication app, Database database, GameContext game, int port)
     {
         _app = app;
+        _database = database;
+        Game = game;
         Port = port;
         BaseUrl = string.Create(CultureInfo.InvariantCulture, $"http://127.0.0.1:{port}/");
     }
@@ -36,6 +43,31 @@ public sealed class ZolvaneServer : IAsyncDisposable
 
     /// <summary>The game API's base address.</summary>
     public string GameApiUrl => BaseUrl + GameApi.RoutePrefix[1..];
+
+    /// <summary>The database, economy, clock and random source the game API works with.</summary>
+    internal GameContext Game { get; }
+
+    /// <summary>The web application (tests reach an in-process test server through it).</summary>
+    internal WebApplication App => _app;
+
+    /// <summary>Opens the database of <paramref name="options"/> and brings its schema up to date (bots included).</summary>
+    internal static async Task<(Database Database, GameContext Game)> OpenGameAsync(ServerOptions options)
+    {
+        var settings = options.Database
+            ?? (options.DataFolder != null ? DatabaseSettings.SqliteIn(options.DataFolder) : DatabaseSettings.InMemory());
+        var database = new Database(settings);
+        try
+        {
+            var game = new GameContext(database, options.Economy ?? GameEconomy.Default, options.Clock ?? TimeProvider.System, new GameRandom(options.Seed));
+            await Migrator.MigrateAsync(database, GameMigrations.All(game), game.Now);
+            return (database, game);
+        }
+        catch
+        {
+            await database.DisposeAsync();
+            throw;
+        }
+    }
 
     /// <summary>
     /// Starts listening on 127.0.0.1. Throws <see cref="DirectoryNotFoundException"/> when the store folder
@@ -54,12 +86,18 @@ public sealed class ZolvaneServer : IAsyncDisposable
                 throw new DirectoryNotFoundException($"The hot-update store folder '{store}' does not exist; the server was not started");
         }
 
+        var (database, game) = await OpenGameAsync(options);
         var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
-        builder.WebHost.UseKestrelCore().ConfigureKestrel(kestrel =>
+        if (options.WebHost != null) options.WebHost(builder.WebHost);
+        else
         {
-            kestrel.AddServerHeader = false;
-            kestrel.Listen(IPAddress.Loopback, options.Port);
-        });
+            // Loopback only: the protocol carries no credential, so the user id is all a caller needs.
+            builder.WebHost.UseKestrelCore().ConfigureKestrel(kestrel =>
+            {
+                kestrel.AddServerHeader = false;
+                kestrel.Listen(IPAddress.Loopback, options.Port);
+            });
+        }
         builder.Services.AddRoutingCore();
         builder.Services.AddSingleton<IHostLifetime, EmbeddedHostLifetime>();
         builder.Services.Configure<HostOptions>(host => host.ShutdownTimeout = ShutdownTimeout);
@@ -72,17 +110,21 @@ public sealed class ZolvaneServer : IAsyncDisposable
         var storeHandler = new HotUpdateStore(store, options.Faults ?? StoreFaults.None,
             app.Services.GetRequiredService<ILoggerFactory>().CreateLogger<HotUpdateStore>(), app.Lifetime.ApplicationStopping);
         app.MapGet(HotUpdateStore.RoutePrefix + "{**path}", storeHandler.ServeAsync);
-        GameApi.Map(app.MapGroup(GameApi.RoutePrefix));
+        var api = new GameApi(game, app.Services.GetRequiredService<ILoggerFactory>().CreateLogger<GameApi>());
+        options.ConfigureApi?.Invoke(api);
+        api.Map(app);
 
         try
         {
             await app.StartAsync();
-            var addresses = app.Services.GetRequiredService<IServer>().Features.GetRequiredFeature<IServerAddressesFeature>();
-            return new ZolvaneServer(app, new Uri(addresses.Addresses.First()).Port);
+            var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>();
+            string? address = addresses?.Addresses.FirstOrDefault();
+            return new ZolvaneServer(app, database, game, address == null ? 0 : new Uri(address).Port);
         }
         catch
         {
             await app.DisposeAsync();
+            await database.DisposeAsync();
             throw;
         }
     }
@@ -105,6 +147,7 @@ public sealed class ZolvaneServer : IAsyncDisposable
         finally
         {
             await _app.DisposeAsync();
+            await _database.DisposeAsync();
         }
     }
 }

@@ -7,9 +7,9 @@ public sealed class GameApiTests
 {
     [Theory]
     [InlineData("")]
-    [InlineData("userMall/checkVersion")]
-    [InlineData("slotmachine/start?userId=42&multiple=3&")]
-    public async Task EndpointNotYetMappedAnswersJson404(string endpoint)
+    [InlineData("nothing/here")]
+    [InlineData("slotmachine/Start?userId=42&multiple=3&")]
+    public async Task UnknownEndpointAnswersJsonWithItsCodeOverLoopback(string endpoint)
     {
         await using var server = await ZolvaneServer.StartAsync(new ServerOptions());
         using var client = new HttpClient();
@@ -17,9 +17,9 @@ public sealed class GameApiTests
 
         using var response = await client.GetAsync(server.GameApiUrl + endpoint);
 
-        Assert.Equal(HttpStatusCode.NotFound, response.StatusCode);
+        Assert.Equal(HttpStatusCode.OK, response.StatusCode);
         Assert.Equal("application/json", response.Content.Headers.ContentType?.MediaType);
         using var reply = JsonDocument.Parse(await response.Content.ReadAsStringAsync());
-        Assert.Equal(404, reply.RootElement.GetProperty("code").GetInt32());
+        Assert.Equal(Rules.ErrorCodes.UnknownEndpoint, reply.RootElement.GetProperty("code").GetInt32());
     }
 }

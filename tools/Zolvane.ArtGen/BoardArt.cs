@@ -22,6 +22,8 @@ internal static class BoardArt
                 $"{n.ToUpperInvariant()} piece, bomb hint (hint 2)");
             sink.Save("board", $"{Dir}normal_{n}_hint_color.png", Art.Square(PieceSize, c => { Piece(c, color, true); Badge(c, BadgeColor); }),
                 $"{n.ToUpperInvariant()} piece, colour-clear hint (hint 3)");
+            sink.Save("board", $"{Dir}fixed_{n}.png", Art.Square(PieceSize, c => Fixed(c, color)),
+                $"fixed {n.ToUpperInvariant()} piece (codes 03-06): bolted in a steel frame, never grouped or recoloured");
         }
         sink.Save("board", $"{Dir}hang_clear.png", Art.Square(PieceSize, c => Rocket(c, false)), "HANG_CLEAR: row rocket");
         sink.Save("board", $"{Dir}lie_clear.png", Art.Square(PieceSize, c => Rocket(c, true)), "LIE_CLEAR: column rocket");
@@ -55,6 +57,24 @@ internal static class BoardArt
         using var sym = Symbol(color, 60, 62, 60);
         Ink.Shadow(c, sym, 3, 60);
         Ink.Shape(c, sym, SKColors.White, Ink.Lighten(light, 0.35f), 3.5f, false, Ink.Darken(dark, 0.35f));
+    }
+
+    /// <summary>A coloured block bolted into a steel frame: it keeps its colour and joins no group.</summary>
+    public static void Fixed(SKCanvas c, int color)
+    {
+        Piece(c, color);
+        using (var frame = Ink.RoundRect(new SKRect(9, 9, 111, 111), 26))
+        {
+            using var outer = Ink.Stroke(Ink.Hex(0x2B3950), 11f);
+            c.DrawPath(frame, outer);
+            using var inner = Ink.Stroke(Ink.Hex(0xB9C7D8), 6f);
+            c.DrawPath(frame, inner);
+        }
+        foreach (var (x, y) in new[] { (22f, 22f), (98f, 22f), (22f, 98f), (98f, 98f) })
+        {
+            using var bolt = Ink.Circle(x, y, 8);
+            Ink.Shape(c, bolt, Ink.Hex(0xE8EEF5), Ink.Hex(0x6D7C90), 3f, false, Ink.Hex(0x2B3950));
+        }
     }
 
     /// <summary>The symbol that tells a colour apart without its hue: star, heart, diamond, leaf.</summary>

@@ -5,6 +5,9 @@ public static class LevelChecker
 {
     public const int LevelCount = 210;
 
+    /// <summary>The largest move limit, time limit and star score the game's level loader accepts.</summary>
+    public const int MaxMoves = 999, MaxSeconds = 3600, MaxStarScore = 100_000_000;
+
     /// <summary>Faults of one level, each starting with "level N: "; empty when the level is sound.</summary>
     public static List<string> Check(Level level)
     {
@@ -14,6 +17,9 @@ public static class LevelChecker
 
         if (level.LimitType is not (0 or 1)) Fault($"limitType {level.LimitType} is neither 1 (moves) nor 0 (seconds)");
         if (level.LimitNum < 1) Fault($"limitNum {level.LimitNum} leaves nothing to play");
+        int most = level.LimitType == 1 ? MaxMoves : MaxSeconds;
+        if (level.LimitNum > most) Fault($"limitNum {level.LimitNum} is more than the game accepts ({most})");
+        if (level.Stars.Any(s => s > MaxStarScore)) Fault($"star scores {string.Join(",", level.Stars)} pass the game's largest ({MaxStarScore})");
         if (level.Stars.Count != 3 || level.Stars[0] <= 0 || level.Stars[0] >= level.Stars[1] || level.Stars[1] >= level.Stars[2])
             Fault($"star scores {string.Join(",", level.Stars)} are not three increasing positive scores");
 

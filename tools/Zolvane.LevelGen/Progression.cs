@@ -28,11 +28,11 @@ internal static class Progression
         new(2, "corners", [Collect(Codes.Random, 30)], "plain groups: bigger groups score more"),
         new(3, "full", [Collect(Codes.Red, 14)], "a colour target: collect red pieces"),
         new(4, "hole", [Collect(Codes.Green, 12), Collect(Codes.Yellow, 12)], "walls: pieces fall past the hole in the middle"),
-        new(5, "full", [Fixed(Codes.Green, Row(4), 3), Collect(Codes.Green, 22)], "groups of 5 or 6 leave a row or column clear; fixed green pieces bridge green groups", Intro: true),
+        new(5, "full", [Fixed(Codes.Green, Row(4), 3), Collect(Codes.Green, 22)], "groups of 5 or 6 leave a row or column clear; fixed green pieces join no group: clear them with the row or column clear", Intro: true),
         new(6, "octagon", [Fixed(Codes.Red, Block(3, 3, 5, 5), 5), Collect(Codes.Random, 60)], "groups of 7 or 8 leave a bomb", Intro: true),
         new(7, "full", [Collect(Codes.Random, 40)], "a time limit instead of moves", Intro: true),
         new(8, "full", [Fixed(Codes.Purple, Cross(), 7), Collect(Codes.Purple, 30)], "groups of 9 or more leave a colour clear", Intro: true),
-        new(9, "emptytop", [Fixed(Codes.Yellow, Diagonals(), 6), Collect(Codes.Yellow, 18), Collect(Codes.Purple, 14)], "empty cells fill from above after the first move; fixed yellow bridges"),
+        new(9, "emptytop", [Fixed(Codes.Yellow, Diagonals(), 6), Collect(Codes.Yellow, 18), Collect(Codes.Purple, 14)], "empty cells fill from above after the first move; fixed yellow pieces fall to the effects"),
 
         new(10, "full", [Obstacle(Codes.Bubble, Row(6), 7)], "bubbles: a group next to a bubble pops it", Intro: true),
         new(11, "corners", [Obstacle(Codes.Bubble, Rows(3, 6), 14)], "bubbles in two rows"),

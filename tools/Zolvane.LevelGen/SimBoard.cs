@@ -2,7 +2,7 @@ namespace Zolvane.LevelGen;
 
 /// <summary>
 /// A model of the board's rules, good enough to estimate how many moves a level takes: groups of one colour
-/// (fixed-colour pieces bridge them, obstacles touching a group take a hit), specials by group size, targets,
+/// (fixed-colour pieces stand apart from them, obstacles touching a group take a hit), specials by group size, targets,
 /// gravity through walls, collectibles falling out at the bottom, refill with random colours and the shuffle.
 /// Colours: 0 yellow, 1 red, 2 purple, 3 green.
 /// </summary>
@@ -189,7 +189,8 @@ internal sealed class SimBoard
                 var j = I(nx, ny);
                 if (_mark[j] == _stamp) continue;
                 var k = K[j];
-                if ((k is Kind.Normal or Kind.Fixed) && Colour[j] == c)
+                // A fixed-colour piece has no colour to match: it neither joins nor bridges a group.
+                if (k == Kind.Normal && Colour[j] == c)
                 {
                     _mark[j] = _stamp;
                     members.Add(j);

@@ -20,7 +20,7 @@ internal static class Steps
         return true;
     };
 
-    /// <summary>Fixed-colour pieces (03 to 06): they bridge groups of their colour and count for its target.</summary>
+    /// <summary>Fixed-colour pieces (03 to 06): outside every group, cleared only by effects, counted for their colour's target.</summary>
     public static Step Fixed(int code, Pattern where, int amount) => (l, _) => l.Place(code, where(l), amount) > 0;
 
     /// <summary>Obstacles on a pattern; with <paramref name="target"/> all placed ones must be cleared.</summary>

@@ -33,7 +33,8 @@ public sealed class TextureUploader : IDisposable
     {
         if (texture.BackendHandle is GpuTexture g && ReferenceEquals(g.Owner, this))
         {
-            if (g.Version == texture.Version) return g.Texture;
+            // A texture whose pixels were let go keeps the copy it was uploaded with.
+            if (g.Version == texture.Version || !texture.isReadable) return g.Texture;
             if (g.Texture.Width != texture.width || g.Texture.Height != texture.height)
             {
                 g.Texture.Dispose();
@@ -59,6 +60,7 @@ public sealed class TextureUploader : IDisposable
         texture.BackendHandle = gpu;
         m_Live.Add(gpu);
         Uploads++;
+        texture.ReleasePixels();
         return gpu.Texture;
     }
 

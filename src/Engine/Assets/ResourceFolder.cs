@@ -121,6 +121,7 @@ public sealed class ResourceFolder : IAssetResolver
             }
             case AssetKind.Sprite:
             {
+                if (FolderAtlases.TryGet(file) is { } packed) return packed;
                 var tex = TextureOf(file, relative, baseName);
                 var settings = SpriteImportSettings.Default;
                 if (File.Exists(file + ".json"))

@@ -6,8 +6,13 @@ public static class SpriteFile
     /// <summary>
     /// The sprite of <paramref name="path"/>, or null when the file is missing or not an image. A broken sidecar
     /// is ignored (the plain picture with a centred pivot). <paramref name="pixelsPerUnit"/> overrides the sidecar's.
+    /// A picture of a folder marked for packing comes from its group's shared page (<see cref="FolderAtlases"/>).
     /// </summary>
-    public static Sprite? Load(string path, float? pixelsPerUnit = null)
+    public static Sprite? Load(string path, float? pixelsPerUnit = null) =>
+        FolderAtlases.TryGet(path, pixelsPerUnit) ?? LoadAlone(path, pixelsPerUnit);
+
+    /// <summary>The sprite of <paramref name="path"/> on a texture of its own.</summary>
+    internal static Sprite? LoadAlone(string path, float? pixelsPerUnit)
     {
         if (!File.Exists(path)) return null;
         var tex = Texture2D.LoadFile(path, out _);

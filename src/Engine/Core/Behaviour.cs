@@ -13,6 +13,7 @@ public abstract class Behaviour : Component
 
     internal bool m_Started;
     internal int m_UpdateSlot = -1;
+    internal int m_UpdateListSlot = -1, m_FixedSlot = -1, m_LateSlot = -1;
     internal List<Routine>? m_Routines;
 
     public bool enabled

@@ -88,7 +88,20 @@ public sealed class EngineRuntime : IDisposable
     /// <summary>Bumped on every change of parents, sibling order or destroys; drawing caches its order by it.</summary>
     public int HierarchyVersion { get; private set; }
 
-    internal void HierarchyChanged() => HierarchyVersion++;
+    internal void HierarchyChanged()
+    {
+        HierarchyVersion++;
+        UiVersion++;
+    }
+
+    /// <summary>
+    /// Bumped on every change that can alter what a canvas draws (a rect moved, a graphic dirtied or tinted, an
+    /// object activated, a behaviour enabled, a component added or removed, the hierarchy changed); a canvas keeps
+    /// its mesh while this stands.
+    /// </summary>
+    public int UiVersion { get; private set; }
+
+    internal void UiChanged() => UiVersion++;
 
     public bool HasFocus { get; private set; } = true;
     public bool IsPaused { get; private set; }

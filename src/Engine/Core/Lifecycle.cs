@@ -9,6 +9,10 @@ internal sealed class Lifecycle
 {
     private readonly EngineRuntime m_Runtime;
     private readonly List<Behaviour?> m_Live = new(1024);
+    // The frame passes walk only the behaviours that override their callback.
+    private readonly CallbackList m_Updates = new(CallbackOverrides.Update);
+    private readonly CallbackList m_FixedUpdates = new(CallbackOverrides.FixedUpdate);
+    private readonly CallbackList m_LateUpdates = new(CallbackOverrides.LateUpdate);
     private readonly List<Behaviour> m_Added = new(64);
     private readonly List<Component> m_PendingAwake = new();
     private readonly List<EngineObject> m_DestroyQueue = new();
@@ -40,6 +44,7 @@ internal sealed class Lifecycle
 
     public void ComponentAdded(Component c)
     {
+        m_Runtime.UiChanged();
         if (m_Batch > 0)
         {
             c.m_AwakePending = true;
@@ -79,12 +84,16 @@ internal sealed class Lifecycle
             m_Live[b.m_UpdateSlot] = null;
             b.m_UpdateSlot = -1;
             m_Holes++;
+            m_Updates.Remove(b);
+            m_FixedUpdates.Remove(b);
+            m_LateUpdates.Remove(b);
         }
         Guard(c, "OnDisable", static x => x.InternalDisable());
     }
 
     public void EnabledChanged(Behaviour b)
     {
+        m_Runtime.UiChanged();
         if (!b.m_Awoken) return;
         if (b.enabled && b.gameObject.activeInHierarchy) Enable(b);
         else if (!b.enabled) Disable(b);
@@ -94,6 +103,7 @@ internal sealed class Lifecycle
     {
         if (go.m_ActiveInHierarchy == active) return;
         go.m_ActiveInHierarchy = active;
+        m_Runtime.UiChanged();
         var comps = go.m_Components.ToArray();
         if (active)
         {
@@ -136,6 +146,10 @@ internal sealed class Lifecycle
             if (!b.m_Live || b.IsDestroyed) { b.m_UpdateSlot = -1; continue; }
             b.m_UpdateSlot = m_Live.Count;
             m_Live.Add(b);
+            int calls = CallbackOverrides.Of(b.GetType());
+            if ((calls & CallbackOverrides.Update) != 0) m_Updates.Add(b);
+            if ((calls & CallbackOverrides.FixedUpdate) != 0) m_FixedUpdates.Add(b);
+            if ((calls & CallbackOverrides.LateUpdate) != 0) m_LateUpdates.Add(b);
         }
         foreach (var b in added)
         {
@@ -147,10 +161,8 @@ internal sealed class Lifecycle
 
     public void UpdatePass()
     {
-        int n = m_Live.Count;
-        for (int i = 0; i < n; i++)
+        foreach (var b in m_Updates.Items)
         {
-            var b = m_Live[i];
             if (b == null || !b.m_Started) continue;
             try { b.InternalUpdate(); }
             catch (Exception e) { Fault(b, "Update", e); }
@@ -159,10 +171,8 @@ internal sealed class Lifecycle
 
     public void FixedUpdatePass()
     {
-        int n = m_Live.Count;
-        for (int i = 0; i < n; i++)
+        foreach (var b in m_FixedUpdates.Items)
         {
-            var b = m_Live[i];
             if (b == null || !b.m_Started) continue;
             try { b.InternalFixedUpdate(); }
             catch (Exception e) { Fault(b, "FixedUpdate", e); }
@@ -171,10 +181,8 @@ internal sealed class Lifecycle
 
     public void LateUpdatePass()
     {
-        int n = m_Live.Count;
-        for (int i = 0; i < n; i++)
+        foreach (var b in m_LateUpdates.Items)
         {
-            var b = m_Live[i];
             if (b == null || !b.m_Started) continue;
             try { b.InternalLateUpdate(); }
             catch (Exception e) { Fault(b, "LateUpdate", e); }
@@ -196,6 +204,9 @@ internal sealed class Lifecycle
 
     private void Compact()
     {
+        m_Updates.Compact();
+        m_FixedUpdates.Compact();
+        m_LateUpdates.Compact();
         if (m_Holes == 0) return;
         int w = 0;
         for (int r = 0; r < m_Live.Count; r++)
@@ -297,6 +308,7 @@ internal sealed class Lifecycle
 
     private void DestroyComponent(Component c)
     {
+        m_Runtime.UiChanged();
         Disable(c);
         if (c is Behaviour b) { m_Runtime.Routines.StopAll(b); m_Runtime.Invokes.Cancel(b, null); }
         if (c.m_Awoken) Guard(c, "OnDestroy", static x => x.InternalDestroy());

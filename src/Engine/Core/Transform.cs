@@ -231,10 +231,18 @@ public class Transform : Component
     /// <summary>Marks this transform and everything under it for a world-matrix refresh.</summary>
     protected internal void SetDirty()
     {
+        if (this is RectTransform && IsAttached) gameObject.Runtime.UiChanged();
         if (m_WorldDirty) return;
         m_WorldDirty = true;
+        m_Version++;
         foreach (var c in m_Children) c.SetDirty();
     }
+
+    /// <summary>
+    /// Bumped whenever the world matrix goes stale (this transform or one above it changed). Read together with
+    /// <see cref="localToWorldMatrix"/>, it tells a cache whether the matrix it used still holds.
+    /// </summary>
+    internal int m_Version;
 
     /// <summary>Copies another transform's place in the graph and its local values (used when an object becomes a UI object).</summary>
     internal virtual void TakeOver(Transform old)
@@ -247,6 +255,8 @@ public class Transform : Component
         m_LocalRotation = old.m_LocalRotation;
         m_LocalScale = old.m_LocalScale;
         m_WorldDirty = true;
+        m_Version = old.m_Version + 1;
+        if (IsAttached) gameObject.Runtime.UiChanged();
         foreach (var c in m_Children) c.SetDirty();
     }
 

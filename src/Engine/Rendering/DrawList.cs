@@ -86,10 +86,14 @@ public sealed class DrawList
     }
 
     /// <summary>Triangles; <paramref name="indices"/> index into <paramref name="vertices"/>.</summary>
-    public void AddMesh(Texture2D? texture, ReadOnlySpan<Vertex> vertices, ReadOnlySpan<int> indices)
+    public void AddMesh(Texture2D? texture, ReadOnlySpan<Vertex> vertices, ReadOnlySpan<int> indices) => AddMeshes(texture, vertices, indices, 1);
+
+    /// <summary>Several meshes already joined into one (a canvas's run of one texture), counted as <paramref name="meshes"/>.</summary>
+    internal void AddMeshes(Texture2D? texture, ReadOnlySpan<Vertex> vertices, ReadOnlySpan<int> indices, int meshes)
     {
         if (vertices.Length == 0 || indices.Length == 0) return;
         int b = Reserve(texture, vertices.Length, indices.Length);
+        MeshCount += meshes - 1;
         vertices.CopyTo(m_Vertices.AsSpan(b));
         for (int k = 0; k < indices.Length; k++) m_Indices[IndexCount + k] = b + indices[k];
         IndexCount += indices.Length;

@@ -11,7 +11,16 @@ public sealed class RenderRegistry
     public int Count => m_Sources.Count;
 
     /// <summary>Enabled <see cref="SpriteClip"/>s; while there are none, sprites look for no clip.</summary>
-    public int SpriteClips { get; internal set; }
+    public int SpriteClips { get; private set; }
+
+    /// <summary>Bumped whenever a <see cref="SpriteClip"/> is enabled or disabled.</summary>
+    internal int SpriteClipVersion { get; private set; }
+
+    internal void SpriteClipEnabled(bool on)
+    {
+        SpriteClips += on ? 1 : -1;
+        SpriteClipVersion++;
+    }
 
     /// <summary>Bumped whenever a source is added or removed.</summary>
     public int Version { get; private set; }

@@ -55,7 +55,7 @@ public sealed class SpriteAtlasBuilder
         {
             var s = m_Sprites[i];
             var t = s.texture;
-            if (t.wrapMode == WrapMode.Repeat) continue;
+            if (t.wrapMode == WrapMode.Repeat || !t.isReadable) continue;
             int x0 = Math.Clamp((int)MathF.Floor(s.rect.xMin), 0, t.width), y0 = Math.Clamp((int)MathF.Floor(s.rect.yMin), 0, t.height);
             int x1 = Math.Clamp((int)MathF.Ceiling(s.rect.xMax), 0, t.width), y1 = Math.Clamp((int)MathF.Ceiling(s.rect.yMax), 0, t.height);
             int w = x1 - x0, h = y1 - y0;

@@ -39,7 +39,7 @@ public sealed class SpriteClip : Behaviour
         return null;
     }
 
-    protected override void OnEnable() => gameObject.Runtime.Rendering.SpriteClips++;
+    protected override void OnEnable() => gameObject.Runtime.Rendering.SpriteClipEnabled(true);
 
-    protected override void OnDisable() => gameObject.Runtime.Rendering.SpriteClips--;
+    protected override void OnDisable() => gameObject.Runtime.Rendering.SpriteClipEnabled(false);
 }

@@ -17,6 +17,16 @@ public class SpriteRenderer : Behaviour, IRenderSource, IHasColor, ISpriteHolder
     [NonCloned] private int m_LayerValue;
     [NonCloned] private int m_LayerVersion = -1;
 
+    // The last quad in screen pixels, kept while the transform, the view, the sprite and the look stand.
+    [NonCloned] private Vertex m_Q0, m_Q1, m_Q2, m_Q3;
+    [NonCloned] private bool m_QuadKept;
+    [NonCloned] private int m_QuadTransformVersion, m_QuadViewVersion, m_QuadTextureWidth, m_QuadTextureHeight;
+    [NonCloned] private bool m_QuadFlipX, m_QuadFlipY;
+
+    // The clip above, looked up again when the hierarchy or the set of clips changes.
+    [NonCloned] private SpriteClip? m_Clip;
+    [NonCloned] private int m_ClipHierarchy = -1, m_ClipSet = -1;
+
     public bool flipX;
     public bool flipY;
 
@@ -26,6 +36,7 @@ public class SpriteRenderer : Behaviour, IRenderSource, IHasColor, ISpriteHolder
         set
         {
             m_Sprite = value;
+            m_QuadKept = false;
             if (value != null && (m_DrawMode == SpriteDrawMode.Simple || m_Size == Vector2.Zero)) m_Size = value.worldSize;
         }
     }
@@ -33,7 +44,7 @@ public class SpriteRenderer : Behaviour, IRenderSource, IHasColor, ISpriteHolder
     public Color color
     {
         get => m_Color;
-        set => m_Color = value;
+        set { m_Color = value; m_QuadKept = false; }
     }
 
     /// <summary>The layer's name; a name that is not (yet) defined draws in "Default".</summary>
@@ -80,6 +91,7 @@ public class SpriteRenderer : Behaviour, IRenderSource, IHasColor, ISpriteHolder
         set
         {
             m_DrawMode = value;
+            m_QuadKept = false;
             if (value == SpriteDrawMode.Simple && m_Sprite != null) m_Size = m_Sprite.worldSize;
         }
     }
@@ -88,7 +100,7 @@ public class SpriteRenderer : Behaviour, IRenderSource, IHasColor, ISpriteHolder
     public Vector2 size
     {
         get => m_Size;
-        set => m_Size = new Vector2(MathF.Max(0, value.X), MathF.Max(0, value.Y));
+        set { m_Size = new Vector2(MathF.Max(0, value.X), MathF.Max(0, value.Y)); m_QuadKept = false; }
     }
 
     /// <summary>The drawn rectangle's box in world space (centred on the object with zero size when there is no sprite).</summary>
@@ -121,7 +133,8 @@ public class SpriteRenderer : Behaviour, IRenderSource, IHasColor, ISpriteHolder
         Color32 tint = m_Color;
         if (tint.a == 0) return;
 
-        var clip = gameObject.Runtime.Rendering.SpriteClips > 0 ? SpriteClip.Above(transform) : null;
+        var rendering = gameObject.Runtime.Rendering;
+        var clip = rendering.SpriteClips > 0 ? ClipAbove(rendering) : null;
         if (clip == null)
         {
             EmitMesh(context, sp, tint);
@@ -132,23 +145,54 @@ public class SpriteRenderer : Behaviour, IRenderSource, IHasColor, ISpriteHolder
         context.DrawList.PopClip();
     }
 
+    private SpriteClip? ClipAbove(RenderRegistry rendering)
+    {
+        int hierarchy = gameObject.Runtime.HierarchyVersion;
+        if (hierarchy != m_ClipHierarchy || rendering.SpriteClipVersion != m_ClipSet)
+        {
+            m_Clip = SpriteClip.Above(transform);
+            m_ClipHierarchy = hierarchy;
+            m_ClipSet = rendering.SpriteClipVersion;
+        }
+        return m_Clip;
+    }
+
     private void EmitMesh(RenderContext context, Sprite sp, Color32 tint)
     {
-        var toScreen = transform.localToWorldMatrix * context.WorldToScreen;
         if (!SpriteMesh.IsSliced(sp, m_DrawMode))
         {
+            var t = transform;
+            var tex = sp.texture;
+            // A sprite that did not move under an unchanged view draws its last quad again.
+            if (m_QuadKept && t.m_Version == m_QuadTransformVersion && context.ViewVersion == m_QuadViewVersion && flipX == m_QuadFlipX &&
+                flipY == m_QuadFlipY && tex.width == m_QuadTextureWidth && tex.height == m_QuadTextureHeight)
+            {
+                context.DrawList.AddQuad(tex, m_Q0, m_Q1, m_Q2, m_Q3);
+                return;
+            }
             // The common case, without the general mesh's buffers: the same corners and UVs as SpriteMesh.Build.
+            var toScreen = t.localToWorldMatrix * context.WorldToScreen;
             var r = SpriteMesh.LocalRect(sp, m_DrawMode, m_Size);
             float sx = flipX ? -1f : 1f, sy = flipY ? -1f : 1f;
             float x0 = r.xMin * sx, x1 = r.xMax * sx, y0 = r.yMin * sy, y1 = r.yMax * sy;
             sp.CornerUvs(out var uv0, out var uv1);
-            context.DrawList.AddQuad(sp.texture,
-                new Vertex(Vector2.Transform(new Vector2(x0, y0), toScreen), uv0, tint),
-                new Vertex(Vector2.Transform(new Vector2(x0, y1), toScreen), new Vector2(uv0.X, uv1.Y), tint),
-                new Vertex(Vector2.Transform(new Vector2(x1, y1), toScreen), uv1, tint),
-                new Vertex(Vector2.Transform(new Vector2(x1, y0), toScreen), new Vector2(uv1.X, uv0.Y), tint));
+            m_Q0 = new Vertex(Vector2.Transform(new Vector2(x0, y0), toScreen), uv0, tint);
+            m_Q1 = new Vertex(Vector2.Transform(new Vector2(x0, y1), toScreen), new Vector2(uv0.X, uv1.Y), tint);
+            m_Q2 = new Vertex(Vector2.Transform(new Vector2(x1, y1), toScreen), uv1, tint);
+            m_Q3 = new Vertex(Vector2.Transform(new Vector2(x1, y0), toScreen), new Vector2(uv1.X, uv0.Y), tint);
+            // Read after the matrix: the version of a transform that is up to date.
+            m_QuadTransformVersion = t.m_Version;
+            m_QuadViewVersion = context.ViewVersion;
+            m_QuadFlipX = flipX;
+            m_QuadFlipY = flipY;
+            m_QuadTextureWidth = tex.width;
+            m_QuadTextureHeight = tex.height;
+            m_QuadKept = true;
+            context.DrawList.AddQuad(tex, m_Q0, m_Q1, m_Q2, m_Q3);
             return;
         }
+
+        var toScreenSliced = transform.localToWorldMatrix * context.WorldToScreen;
 
         Span<Vector2> positions = stackalloc Vector2[SpriteMesh.MaxVertices];
         Span<Vector2> uvs = stackalloc Vector2[SpriteMesh.MaxVertices];
@@ -156,7 +200,7 @@ public class SpriteRenderer : Behaviour, IRenderSource, IHasColor, ISpriteHolder
 
         Span<Vertex> vertices = stackalloc Vertex[SpriteMesh.MaxVertices];
         for (int i = 0; i < n; i++)
-            vertices[i] = new Vertex(Vector2.Transform(positions[i], toScreen), uvs[i], tint);
+            vertices[i] = new Vertex(Vector2.Transform(positions[i], toScreenSliced), uvs[i], tint);
         context.DrawList.AddMesh(sp.texture, vertices[..n], indices);
     }
 

@@ -46,8 +46,27 @@ public sealed class Texture2D
     /// <summary>The pixel array itself (top row first), for the backend's upload.</summary>
     internal Color32[] PixelArray => m_Pixels;
 
+    /// <summary>
+    /// Set on textures nothing reads or changes once loaded (packed sprite pages): after the backend has uploaded
+    /// one, its pixels here are let go, so it is held once (on the GPU) instead of twice. From then on it reads as
+    /// opaque white and ignores changes. Headless, nothing uploads, so nothing is let go.
+    /// </summary>
+    public bool releasePixelsAfterUpload { get; set; }
+
+    /// <summary>False once the pixels were let go after the upload.</summary>
+    public bool isReadable { get; private set; } = true;
+
+    /// <summary>Called by the backend after the first upload of a texture marked <see cref="releasePixelsAfterUpload"/>.</summary>
+    internal void ReleasePixels()
+    {
+        if (!releasePixelsAfterUpload || !isReadable) return;
+        m_Pixels = Array.Empty<Color32>();
+        isReadable = false;
+    }
+
     public Color32 GetPixel(int x, int y)
     {
+        if (!isReadable) return Color32.White;
         x = Math.Clamp(x, 0, width - 1);
         y = Math.Clamp(y, 0, height - 1);
         return m_Pixels[(height - 1 - y) * width + x];
@@ -55,13 +74,19 @@ public sealed class Texture2D
 
     public void SetPixel(int x, int y, Color32 c)
     {
-        if ((uint)x >= (uint)width || (uint)y >= (uint)height) return;
+        if ((uint)x >= (uint)width || (uint)y >= (uint)height || !isReadable) return;
         m_Pixels[(height - 1 - y) * width + x] = c;
     }
 
     /// <summary>All pixels, bottom row first.</summary>
     public Color32[] GetPixels32()
     {
+        if (!isReadable)
+        {
+            var white = new Color32[width * height];
+            Array.Fill(white, Color32.White);
+            return white;
+        }
         var result = new Color32[m_Pixels.Length];
         for (int row = 0; row < height; row++)
             Array.Copy(m_Pixels, (height - 1 - row) * width, result, row * width, width);
@@ -71,6 +96,7 @@ public sealed class Texture2D
     /// <summary>Sets all pixels from an array in bottom-row-first order.</summary>
     public void SetPixels32(Color32[] pixels)
     {
+        if (!isReadable) return;
         if (pixels.Length != m_Pixels.Length) throw new ArgumentException($"Expected {m_Pixels.Length} pixels, got {pixels.Length}");
         for (int row = 0; row < height; row++)
             Array.Copy(pixels, row * width, m_Pixels, (height - 1 - row) * width, width);
@@ -83,6 +109,7 @@ public sealed class Texture2D
         if (w <= 0 || h <= 0) throw new ArgumentOutOfRangeException(nameof(w));
         width = w; height = h;
         m_Pixels = new Color32[w * h];
+        isReadable = true;
         Apply();
     }
 
@@ -132,6 +159,7 @@ public sealed class Texture2D
         error = null;
         try
         {
+            if (DecodeInto(data) is { } direct) return direct;
             using var bitmap = SKBitmap.Decode(data.ToArray());
             if (bitmap == null) { error = "not a PNG or JPEG image"; return null; }
             using var rgba = bitmap.ColorType == SKColorType.Rgba8888 && bitmap.AlphaType == SKAlphaType.Unpremul
@@ -148,6 +176,28 @@ public sealed class Texture2D
             error = e.Message;
             return null;
         }
+    }
+
+    /// <summary>
+    /// Decodes straight into a new texture's pixel array (RGBA, unpremultiplied, top row first), without the
+    /// decoder's bitmap and its converted copy; null when the codec cannot (the caller then takes the long way).
+    /// </summary>
+    private static Texture2D? DecodeInto(ReadOnlySpan<byte> data)
+    {
+        using var skData = SKData.CreateCopy(data);
+        using var codec = SKCodec.Create(skData);
+        if (codec == null) return null;
+        var size = codec.Info;
+        if (size.Width <= 0 || size.Height <= 0) return null;
+        var info = new SKImageInfo(size.Width, size.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        var tex = new Texture2D(size.Width, size.Height);
+        var pin = System.Runtime.InteropServices.GCHandle.Alloc(tex.m_Pixels, System.Runtime.InteropServices.GCHandleType.Pinned);
+        try
+        {
+            var result = codec.GetPixels(info, pin.AddrOfPinnedObject(), info.RowBytes, new SKCodecOptions(0));
+            return result == SKCodecResult.Success ? tex : null;
+        }
+        finally { pin.Free(); }
     }
 
     private static SKBitmap ConvertToRgba(SKBitmap src)
@@ -176,7 +226,8 @@ public sealed class Texture2D
         var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
         using var bitmap = new SKBitmap(info);
         var dst = bitmap.GetPixelSpan();
-        System.Runtime.InteropServices.MemoryMarshal.AsBytes(m_Pixels.AsSpan()).CopyTo(dst);
+        var pixels = isReadable ? m_Pixels : GetPixels32();
+        System.Runtime.InteropServices.MemoryMarshal.AsBytes(pixels.AsSpan()).CopyTo(dst);
         using var image = SKImage.FromBitmap(bitmap);
         using var data = image.Encode(SKEncodedImageFormat.Png, 100);
         return data.ToArray();

@@ -14,6 +14,12 @@ public sealed class TextAtlas
 {
     public const int DefaultPageSize = 2048;
 
+    /// <summary>
+    /// Standard pages of the shared cache are half as tall as wide: texts are wide and short, and a page costs
+    /// its pixels twice (here and on the GPU).
+    /// </summary>
+    public const int DefaultPageHeight = 1024;
+
     /// <summary>Transparent pixels around every image.</summary>
     public const int Gutter = 1;
 
@@ -24,14 +30,21 @@ public sealed class TextAtlas
     private readonly List<TextAtlasPage> m_Pages = new();
     private int m_Serial;
 
-    public TextAtlas(int pageSize = DefaultPageSize)
+    public TextAtlas(int pageSize = DefaultPageSize) : this(pageSize, pageSize) { }
+
+    public TextAtlas(int pageSize, int pageHeight)
     {
         if (pageSize < 16 || pageSize > 8192) throw new ArgumentOutOfRangeException(nameof(pageSize));
+        if (pageHeight < 16 || pageHeight > 8192) throw new ArgumentOutOfRangeException(nameof(pageHeight));
         PageSize = pageSize;
+        PageHeight = pageHeight;
     }
 
-    /// <summary>Width and height of a standard page; an image too big for one gets a page of its own.</summary>
+    /// <summary>Width of a standard page; an image too big for one gets a page of its own.</summary>
     public int PageSize { get; }
+
+    /// <summary>Height of a standard page.</summary>
+    public int PageHeight { get; }
 
     public int PageCount { get { lock (m_Lock) return m_Pages.Count; } }
 
@@ -123,7 +136,7 @@ public sealed class TextAtlas
 
     private TextAtlasPage FindRoom(int w, int h, out int x, out int y)
     {
-        if (w > PageSize || h > PageSize)
+        if (w > PageSize || h > PageHeight)
         {
             var own = new TextAtlasPage(w, h, ++m_Serial) { Oversize = true };
             m_Pages.Add(own);
@@ -147,7 +160,7 @@ public sealed class TextAtlas
             if (fresh != null && fresh.Packer.TryAllocate(w, h, out x, out y, ShelfStep)) return fresh;
         }
 
-        var page = new TextAtlasPage(PageSize, PageSize, ++m_Serial);
+        var page = new TextAtlasPage(PageSize, PageHeight, ++m_Serial);
         m_Pages.Add(page);
         page.Packer.TryAllocate(w, h, out x, out y, ShelfStep);
         return page;

@@ -16,17 +16,19 @@ public sealed class TextTextureCache
     private readonly LinkedList<TextTexture> m_Idle = new();
     private long m_Bytes;
 
-    public TextTextureCache(int maxEntries = 256, long maxBytes = 64L * 1024 * 1024, int pageSize = TextAtlas.DefaultPageSize)
+    public TextTextureCache(int maxEntries = 256, long maxBytes = 64L * 1024 * 1024, int pageSize = TextAtlas.DefaultPageSize,
+        int pageHeight = 0)
     {
         if (maxEntries < 1) throw new ArgumentOutOfRangeException(nameof(maxEntries));
         if (maxBytes < 1) throw new ArgumentOutOfRangeException(nameof(maxBytes));
         MaxEntries = maxEntries;
         MaxBytes = maxBytes;
-        Atlas = new TextAtlas(pageSize);
+        // Pages are square unless a height is given.
+        Atlas = new TextAtlas(pageSize, pageHeight > 0 ? pageHeight : pageSize);
     }
 
     /// <summary>The cache texts draw from.</summary>
-    public static TextTextureCache Shared { get; } = new();
+    public static TextTextureCache Shared { get; } = new(pageHeight: TextAtlas.DefaultPageHeight);
 
     /// <summary>Where this cache's images live.</summary>
     public TextAtlas Atlas { get; }

@@ -35,7 +35,7 @@ public sealed class Canvas : Behaviour, IRenderSource
     public RenderMode renderMode
     {
         get => m_RenderMode;
-        set { if (m_RenderMode != value) { m_RenderMode = value; m_State?.CanvasesChanged(); } }
+        set { if (m_RenderMode != value) { m_RenderMode = value; m_State?.CanvasesChanged(); if (IsAttached) gameObject.Runtime.UiChanged(); } }
     }
 
     /// <summary>A nested canvas with its own sorting layer and order draws itself instead of with its parent.</summary>
@@ -115,6 +115,7 @@ public sealed class Canvas : Behaviour, IRenderSource
     {
         if (on == m_Registered) return;
         m_Registered = on;
+        gameObject.Runtime.UiChanged();
         if (on)
         {
             m_RegisteredWith = gameObject.Runtime;
@@ -206,6 +207,12 @@ public sealed class Canvas : Behaviour, IRenderSource
 
     /// <summary>Draw calls this canvas produced at its last emit (after batching).</summary>
     public int LastBatchCount => m_Batch?.LastBatchCount ?? 0;
+
+    /// <summary>How many times the mesh was built anew (it is kept while nothing under the canvas changed).</summary>
+    public int MeshBuilds => m_Batch?.Builds ?? 0;
+
+    /// <summary>Drops the kept mesh: the next draw walks the tree again (tests compare the two).</summary>
+    internal void ForgetMesh() => m_Batch?.Invalidate();
 
     public void Emit(RenderContext context)
     {

@@ -7,6 +7,9 @@ namespace Zolvane.Engine.UI;
 /// change the picture: each graphic goes one level above the highest earlier graphic it overlaps that uses a
 /// different texture or clip, and within a level graphics sharing a texture and clip draw together. An atlased
 /// canvas thus draws in a handful of calls even with texts between its images. Buffers are reused.
+/// The built mesh is kept, already in draw order and merged into runs, while the runtime's
+/// <see cref="EngineRuntime.UiVersion"/>, the camera of a world-space canvas and the plain fields of the groups and
+/// masks it read stand, and no tint is fading: an unchanged canvas costs a copy a frame.
 /// </summary>
 internal sealed class CanvasBatch : CanvasWalker.IVisitor
 {
@@ -41,7 +44,24 @@ internal sealed class CanvasBatch : CanvasWalker.IVisitor
     private Element[] m_Prev = new Element[128];
     private int m_PrevCount = -1;
 
-    private Canvas? m_Canvas;
+    private struct Run
+    {
+        public Texture2D Texture;
+        public bool HasClip;
+        public Rect Clip;
+        public int VertexStart, VertexCount, IndexStart, IndexCount, Meshes;
+    }
+
+    // The kept mesh: vertices in draw order, indices relative to their run's first vertex.
+    private Vertex[] m_RunVertices = new Vertex[1024];
+    private int[] m_RunIndices = new int[1536];
+    private readonly List<Run> m_Runs = new(8);
+    private readonly List<(Behaviour Source, bool Flag)> m_Watched = new();
+    private bool m_Kept;
+    private int m_KeptVersion;
+    private bool m_KeptWorldSpace;
+    private bool m_Fading;
+
     private bool m_WorldSpace;
     private Matrix4x4 m_WorldToScreen;
 
@@ -49,20 +69,56 @@ internal sealed class CanvasBatch : CanvasWalker.IVisitor
 
     public int ElementCount => m_Count;
 
+    /// <summary>Walks and orders the canvas again (counts the builds, for tests and benchmarks).</summary>
+    public int Builds { get; private set; }
+
     public void Build(Canvas canvas)
     {
-        m_Canvas = canvas;
-        m_WorldSpace = !canvas.IsScreenSpace;
-        m_WorldToScreen = canvas.worldToScreenMatrix;
+        int version = canvas.gameObject.Runtime.UiVersion;
+        bool worldSpace = !canvas.IsScreenSpace;
+        var worldToScreen = worldSpace ? canvas.worldToScreenMatrix : Matrix4x4.Identity;
+        if (m_Kept && version == m_KeptVersion && worldSpace == m_KeptWorldSpace && (!worldSpace || worldToScreen == m_WorldToScreen) && WatchedStand())
+            return;
+
+        m_WorldSpace = worldSpace;
+        m_WorldToScreen = worldToScreen;
         m_VertexCount = m_IndexCount = m_Count = 0;
         m_Keys.Clear();
+        m_Watched.Clear();
+        m_Fading = false;
         CanvasWalker.Walk(canvas, this);
-        m_Canvas = null;
         Order();
+        BuildRuns();
+        Builds++;
+        // A change made while building (a text asking for layout) shows in the version: build again next frame.
+        m_KeptVersion = version;
+        m_KeptWorldSpace = worldSpace;
+        m_Kept = !m_Fading;
+    }
+
+    /// <summary>Forgets the kept mesh (the next build walks the canvas).</summary>
+    public void Invalidate() => m_Kept = false;
+
+    public void Watch(Behaviour source, bool flag) => m_Watched.Add((source, flag));
+
+    private bool WatchedStand()
+    {
+        foreach (var (source, flag) in m_Watched)
+        {
+            bool now = source switch
+            {
+                CanvasGroup g => g.ignoreParentGroups,
+                Mask m => m.showMaskGraphic,
+                _ => flag,
+            };
+            if (now != flag) return false;
+        }
+        return true;
     }
 
     public void Visit(Graphic graphic, in CanvasWalker.State state)
     {
+        if (graphic.IsTintFading) m_Fading = true;
         var tint = graphic.currentTint;
         float alpha = state.Alpha * tint.a;
         // Invisible graphics (hit areas, hidden check marks, faded panels) cost no draw call.
@@ -202,19 +258,49 @@ internal sealed class CanvasBatch : CanvasWalker.IVisitor
         return true;
     }
 
-    public void Emit(DrawList list)
+    /// <summary>Lays the ordered elements out as runs of one texture and clip, ready to copy.</summary>
+    private void BuildRuns()
     {
-        int batches = 0, lastKey = -1;
+        m_Runs.Clear();
+        if (m_RunVertices.Length < m_VertexCount) m_RunVertices = new Vertex[Math.Max(m_VertexCount, m_RunVertices.Length * 2)];
+        if (m_RunIndices.Length < m_IndexCount) m_RunIndices = new int[Math.Max(m_IndexCount, m_RunIndices.Length * 2)];
+        int batches = 0, lastKey = -1, vw = 0, iw = 0;
         for (int k = 0; k < m_Count; k++)
         {
             int i = (int)(m_Order[k] & 0x1FFFFF);
             ref var e = ref m_Elements[i];
-            if (e.Key != lastKey) { batches++; lastKey = e.Key; }
-            if (e.HasClip) list.PushClip(e.Clip);
-            list.AddMesh(e.Texture, m_Vertices.AsSpan(e.VertexStart, e.VertexCount), m_Indices.AsSpan(e.IndexStart, e.IndexCount));
-            if (e.HasClip) list.PopClip();
+            if (e.Key != lastKey)
+            {
+                batches++;
+                lastKey = e.Key;
+            }
+            // Elements of one key share their clip too, so a key change is where a run may end.
+            bool sameRun = m_Runs.Count > 0 && k > 0 && e.Key == m_Elements[(int)(m_Order[k - 1] & 0x1FFFFF)].Key;
+            if (!sameRun)
+                m_Runs.Add(new Run { Texture = e.Texture, HasClip = e.HasClip, Clip = e.Clip, VertexStart = vw, IndexStart = iw });
+            var run = m_Runs[^1];
+            int rebase = vw - run.VertexStart;
+            m_Vertices.AsSpan(e.VertexStart, e.VertexCount).CopyTo(m_RunVertices.AsSpan(vw));
+            for (int j = 0; j < e.IndexCount; j++) m_RunIndices[iw + j] = m_Indices[e.IndexStart + j] + rebase;
+            vw += e.VertexCount;
+            iw += e.IndexCount;
+            run.VertexCount += e.VertexCount;
+            run.IndexCount += e.IndexCount;
+            run.Meshes++;
+            m_Runs[^1] = run;
         }
         LastBatchCount = batches;
+    }
+
+    public void Emit(DrawList list)
+    {
+        for (int r = 0; r < m_Runs.Count; r++)
+        {
+            var run = m_Runs[r];
+            if (run.HasClip) list.PushClip(run.Clip);
+            list.AddMeshes(run.Texture, m_RunVertices.AsSpan(run.VertexStart, run.VertexCount), m_RunIndices.AsSpan(run.IndexStart, run.IndexCount), run.Meshes);
+            if (run.HasClip) list.PopClip();
+        }
     }
 
     private void EnsureVertices(int n)

@@ -12,7 +12,13 @@ public sealed class CanvasGroup : Behaviour, IHasAlpha
     public float alpha
     {
         get => m_Alpha;
-        set => m_Alpha = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+        set
+        {
+            float v = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+            if (v == m_Alpha) return;
+            m_Alpha = v;
+            if (IsAttached) gameObject.Runtime.UiChanged();
+        }
     }
 
     /// <summary>When false, selectables below do not respond.</summary>

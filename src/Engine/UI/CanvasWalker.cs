@@ -22,6 +22,9 @@ internal static class CanvasWalker
     public interface IVisitor
     {
         void Visit(Graphic graphic, in State state);
+
+        /// <summary>A group or mask the walk read a plain field of (drawing caches compare it later).</summary>
+        void Watch(Behaviour source, bool flag) { }
     }
 
     [ThreadStatic] private static Vector3[]? t_Corners;
@@ -29,12 +32,12 @@ internal static class CanvasWalker
     /// <summary>Visits every drawn graphic of <paramref name="canvas"/> (one that draws itself).</summary>
     public static void Walk(Canvas canvas, IVisitor visitor)
     {
-        var state = InitialState(canvas);
+        var state = InitialState(canvas, visitor);
         WalkNode(canvas, canvas.transform, state, visitor, true);
     }
 
     /// <summary>What the canvas inherits from the objects above it.</summary>
-    public static State InitialState(Canvas canvas)
+    public static State InitialState(Canvas canvas, IVisitor? visitor = null)
     {
         var s = new State { Alpha = 1f, Blocks = true };
         bool groupsDone = false;
@@ -46,6 +49,7 @@ internal static class CanvasWalker
                 var c = comps[i];
                 if (!groupsDone && c is CanvasGroup g && g.enabled)
                 {
+                    visitor?.Watch(g, g.ignoreParentGroups);
                     s.Alpha *= g.alpha;
                     s.Blocks &= g.blocksRaycasts;
                     if (g.ignoreParentGroups) groupsDone = true;
@@ -78,6 +82,7 @@ internal static class CanvasWalker
                     if (!nested.enabled || nested.DrawsItself) return;
                     break;
                 case CanvasGroup g when g.enabled:
+                    visitor.Watch(g, g.ignoreParentGroups);
                     if (g.ignoreParentGroups) { s.Alpha = g.alpha; s.Blocks = g.blocksRaycasts; }
                     else { s.Alpha *= g.alpha; s.Blocks &= g.blocksRaycasts; }
                     break;
@@ -86,7 +91,11 @@ internal static class CanvasWalker
                     break;
                 case IClipRegion region when ((Behaviour)c).enabled:
                     clips = true;
-                    if (region is Mask { showMaskGraphic: false }) drawGraphic = false;
+                    if (region is Mask mask)
+                    {
+                        visitor.Watch(mask, mask.showMaskGraphic);
+                        if (!mask.showMaskGraphic) drawGraphic = false;
+                    }
                     break;
             }
         }

@@ -52,6 +52,7 @@ public abstract class Graphic : Behaviour, IHasColor
     public void SetVerticesDirty()
     {
         m_MeshDirty = true;
+        if (IsAttached) gameObject.Runtime.UiChanged();
         // A text's preferred size follows its content.
         if (this is Text) SetLayoutDirty();
     }
@@ -59,6 +60,7 @@ public abstract class Graphic : Behaviour, IHasColor
     public virtual void SetAllDirty()
     {
         m_MeshDirty = true;
+        if (IsAttached) gameObject.Runtime.UiChanged();
         SetLayoutDirty();
     }
 
@@ -111,6 +113,9 @@ public abstract class Graphic : Behaviour, IHasColor
         }
     }
 
+    /// <summary>A tint fade is under way: the drawn colour changes from frame to frame.</summary>
+    internal bool IsTintFading => m_TintDuration > 0;
+
     /// <summary>Fades the tint to <paramref name="targetColor"/> (its alpha too when <paramref name="useAlpha"/>).</summary>
     public void CrossFadeColor(Color targetColor, float duration, bool ignoreTimeScale, bool useAlpha)
     {
@@ -132,6 +137,7 @@ public abstract class Graphic : Behaviour, IHasColor
         m_TintTo = to;
         m_TintUnscaled = unscaled;
         m_TintDuration = duration > 0 && IsAttached ? duration : 0f;
+        if (IsAttached) gameObject.Runtime.UiChanged();
         if (m_TintDuration > 0) m_TintStart = Now(unscaled);
     }
 

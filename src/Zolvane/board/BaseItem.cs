@@ -22,6 +22,14 @@ public class BaseItem : Behaviour
     public Transform? m_TF_NormalBG;
     public bool isPlayingAnim;
 
+    // What the group search needs of the components, read once: a colour, a plain clear that carries the
+    // search on, a clear-by-side one.
+    internal const int TraitColour = 1, TraitCarries = 2, TraitBySide = 4;
+    [NonCloned] internal int m_SearchTraits;
+
+    // The colour component's colour, kept here by it so that the search reads one object a cell.
+    internal ColorType m_SearchColour;
+
     /// <summary>Column of the cell; changes only on a piece that can move.</summary>
     public int X { get => x; set { if (CanMove()) x = value; } }
 
@@ -46,6 +54,10 @@ public class BaseItem : Behaviour
         m_Anim = GetComponent<Animator>();
         m_NormalChangeComp = GetComponent<NormalChangeSprite>();
         m_TF_NormalBG = transform.Find("bg");
+        m_SearchTraits = (colorComponet != null ? TraitColour : 0)
+            | (clearedComponet != null && clearedComponet is not ClearByside ? TraitCarries : 0)
+            | (clearedComponet is ClearByside ? TraitBySide : 0);
+        if (colorComponet != null) m_SearchColour = colorComponet.Color;
     }
 
     public bool CanMove() => movedComponet != null;
@@ -115,7 +127,20 @@ public class BaseItem : Behaviour
     public void DouDongAnim()
     {
         isPlayingAnim = true;
-        m_Anim?.SetInteger("state", 2);
+        m_Anim?.SetInteger(NormalAnimCallBack.Parameter, 2);
+    }
+
+    /// <summary>A hidden piece (back in the pool) forgets a shake it was playing.</summary>
+    protected override void OnDisable()
+    {
+        if (!isPlayingAnim) return;
+        if (m_Anim != null)
+        {
+            m_Anim.SetInteger(NormalAnimCallBack.Parameter, 0);
+            transform.localRotation = System.Numerics.Quaternion.Identity;
+        }
+        else if (transform.childCount > 0) transform.GetChild(0).localRotation = System.Numerics.Quaternion.Identity;
+        isPlayingAnim = false;
     }
 
     public bool CheckHasParticles()

@@ -123,6 +123,38 @@ public static class BoardEffectTemplates
         ps.emission.SetBursts(new ParticleBurst(0f, count));
     }
 
+    // The bolt that crackles along a beam once it has reached its piece, with a spark at each end.
+    private static ChainLightning Lightning(Transform beam)
+    {
+        var go = Node(beam, "Lightning");
+        var line = go.AddComponent<LineRenderer>();
+        line.positionCount = 0;
+        line.startWidth = 0.24f;
+        line.endWidth = 0.12f;
+        line.texture = BoardArt.Get("effects/lightning_bolt").texture;
+        line.sortingOrder = EffectOrder + 2;
+        line.blendMode = BlendMode.Additive;
+        var bolt = go.AddComponent<ChainLightning>();
+        bolt.detail = 0.15f;
+        bolt.displacement = 0.9f;
+        bolt.m_Internal = 0.08f;
+        bolt.yOffset = 0.2f;
+        bolt.m_TF_StarPar = Spark(go.transform, "Start");
+        bolt.m_TF_EndPar = Spark(go.transform, "End");
+        go.SetActive(false);
+        return bolt;
+    }
+
+    private static Transform Spark(Transform parent, string name)
+    {
+        var go = Node(parent, name);
+        go.transform.localScale = new Vector3(0.8f, 0.8f, 1);
+        var r = go.AddComponent<SpriteRenderer>();
+        r.sprite = BoardArt.Get("particles/spark");
+        r.sortingOrder = EffectOrder + 3;
+        return go.transform;
+    }
+
     private static GameObject Beam(GameCtrl_XXL ctrl)
     {
         var go = Node(Root(ctrl), "LongTrail");
@@ -136,7 +168,9 @@ public static class BoardEffectTemplates
         hr.sprite = BoardArt.Get("effects/beam_hit");
         hr.sortingOrder = EffectOrder + 1;
         hit.SetActive(false);
-        go.AddComponent<LineController>().m_Hit = hit;
+        var controller = go.AddComponent<LineController>();
+        controller.m_Hit = hit;
+        controller.m_Lightning = Lightning(go.transform);
         var anim = go.AddComponent<LineRendererAnim>();
         anim.AnimationTextures = new Texture2D?[]
         {

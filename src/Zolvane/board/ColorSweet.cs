@@ -24,6 +24,7 @@ public sealed class ColorSweet : Behaviour
     {
         if (colorSpriteDict != null) return;
         item = GetComponent<BaseItem>();
+        if (item != null) item.m_SearchColour = color;
         m_Image = GetComponentInChildren<SpriteRenderer>(true);
         colorSpriteDict = new Dictionary<ColorType, Sprite?>();
         foreach (var cs in ColorSprites) colorSpriteDict.TryAdd(cs.color, cs.sprite);
@@ -33,6 +34,8 @@ public sealed class ColorSweet : Behaviour
     {
         Find();
         color = newColor;
+        item ??= GetComponent<BaseItem>();
+        if (item != null) item.m_SearchColour = newColor;
         if (colorSpriteDict!.TryGetValue(newColor, out var sprite))
         {
             if (item != null && item.SelfType == ItemType.NORMAL)

@@ -21,6 +21,9 @@ public partial class GameCtrl_XXL
     // The tapped special of a running mix.
     private BaseItem? m_MixItem;
 
+    // Halves still running per row or column effect object: it goes back to the pool when both have ended.
+    private readonly Dictionary<Transform, int> m_LineHalvesLeft = new();
+
     private IEnumerator SpecialTap(BaseItem tapped, List<BaseItem> group)
     {
         m_NormalCount = 0;
@@ -117,6 +120,7 @@ public partial class GameCtrl_XXL
         var go = MyGameObjectPool.Instance.CreateObject(key, template, m_TF_Other);
         go.transform.localPosition = CorrectPosition(x, y);
         go.transform.localScale = Vector3.One;
+        m_LineHalvesLeft[go.transform] = 2;
         return go.transform;
     }
 
@@ -195,6 +199,13 @@ public partial class GameCtrl_XXL
     private void EndLineHalf(Transform prefab, bool isFinal, bool finishing)
     {
         m_AnimCount--;
+        // Given back only once neither half moves its head any more, whichever of them ends last.
+        if (!m_LineHalvesLeft.TryGetValue(prefab, out var left) || left <= 1)
+        {
+            m_LineHalvesLeft.Remove(prefab);
+            MyGameObjectPool.Instance.CollectObject(prefab.gameObject);
+        }
+        else m_LineHalvesLeft[prefab] = left - 1;
         if (!finishing) return;
         prefab.gameObject.SetActive(false);
         if (isFinal && !m_IsEndGame) StartFill();
@@ -331,6 +342,7 @@ public partial class GameCtrl_XXL
             for (int i = 0; i < lines.Count; i++)
             {
                 lines[i].Close();
+                MyGameObjectPool.Instance.CollectObject(lines[i].gameObject);
                 var t = targets[i];
                 if (IsAlive(t) && InBoard(t.X, t.Y) && ReferenceEquals(m_MapArray[t.X, t.Y], t)) ClearByEffect(t.X, t.Y);
             }

@@ -57,12 +57,7 @@ public partial class GameCtrl_XXL
     }
 
     /// <summary>The player continues a lost level with extra moves or seconds.</summary>
-    public void ContinueAfterLoss()
-    {
-        m_IsLost = false;
-        m_IsResultReported = false;
-        UseAssistantProp(false);
-    }
+    public void ContinueAfterLoss() => UseAssistantProp(false);
 
     /// <summary>Lights the stars the final score has earned.</summary>
     private void SyncStars()

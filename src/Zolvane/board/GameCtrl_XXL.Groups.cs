@@ -9,24 +9,43 @@ public partial class GameCtrl_XXL
     /// <summary>Rounds of recolouring (and deals of a shuffle) before a move is forced on the board.</summary>
     public const int MaxRefreshRounds = 64;
 
-    private readonly List<BaseItem> m_CountedPieces = new();
+    // The searches run without allocating: one result list, a stamp per cell for "already in the group" (a new
+    // stamp empties it), and an explicit stack that walks the neighbours in the same depth-first order the
+    // recursive rule gives (right, left, below, above; a piece's search ends before its next neighbour).
+    private const int Cells = 81;
+    private readonly List<BaseItem> m_Group = new(Cells);
+    private readonly int[] m_InGroup = new int[Cells];
+    private int m_GroupStamp;
+    private readonly int[] m_Counted = new int[Cells];
+    private int m_CountedStamp;
+    private readonly int[] m_GroupCells = new int[Cells];
+    private int m_GroupSize;
+    private readonly int[] m_StackCell = new int[Cells + 1];
+    private readonly int[] m_StackNext = new int[Cells + 1];
 
-    /// <summary>The group of a piece: connected same-coloured normal pieces, or connected specials.</summary>
+    /// <summary>
+    /// The group of a piece: connected same-coloured normal pieces, or connected specials. The list is the
+    /// controller's own and holds the result until the next search; a caller that keeps it copies it.
+    /// </summary>
     public List<BaseItem>? MatchItems(BaseItem? item)
     {
         if (item == null) return null;
-        var list = new List<BaseItem>();
+        var list = m_Group;
+        list.Clear();
+        m_GroupSize = 0;
         if (JudgeSpecial(item))
         {
-            CheckAroundSpecial(item, list);
+            NewGroup();
+            Search(item, list, special: true);
         }
         else if (item.SelfType == ItemType.NORMAL)
         {
-            CheckAroundNormal(item, list);
-            int normals = 0;
-            foreach (var p in list)
-                if (p.SelfType == ItemType.NORMAL) normals++;
-            if (normals < 2) list.Clear();
+            NewGroup();
+            if (Search(item, list, special: false) < 2)
+            {
+                list.Clear();
+                m_GroupSize = 0;
+            }
         }
         return list;
     }
@@ -34,40 +53,117 @@ public partial class GameCtrl_XXL
     /// <summary>Same-colour search, depth first in the order right, left, below, above.</summary>
     public void CheckAroundNormal(BaseItem item, List<BaseItem> finishList)
     {
-        if (item.ColorComponet == null) return;
-        var c = item.ColorComponet.Color;
-        int x = item.X, y = item.Y;
-        Span<(int, int)> around = stackalloc (int, int)[4];
-        int n = Neighbours(x, y, around);
-        for (int i = 0; i < n; i++)
-        {
-            var (nx, ny) = around[i];
-            var p = m_MapArray[nx, ny];
-            if (!IsAlive(p) || finishList.Contains(p)) continue;
-            if (p.ColorComponet != null && !JudgeSpecial(p) && p.ColorComponet.Color == c)
-            {
-                finishList.Add(p);
-                if (p.ClearedComponet != null && p.ClearedComponet is not ClearByside) CheckAroundNormal(p, finishList);
-            }
-            if (p.ColorComponet == null && p.ClearedComponet is ClearByside && !finishList.Contains(p)) finishList.Add(p);
-        }
+        NewGroup(finishList);
+        Search(item, finishList, special: false);
     }
 
     /// <summary>The tapped special followed by every special connected to it through shared sides.</summary>
     public void CheckAroundSpecial(BaseItem item, List<BaseItem> finishList)
     {
-        if (!finishList.Contains(item)) finishList.Add(item);
-        Span<(int, int)> around = stackalloc (int, int)[4];
-        int n = Neighbours(item.X, item.Y, around);
-        for (int i = 0; i < n; i++)
-        {
-            var (nx, ny) = around[i];
-            var p = m_MapArray[nx, ny];
-            if (!IsAlive(p) || finishList.Contains(p) || !JudgeSpecial(p)) continue;
-            finishList.Add(p);
-            CheckAroundSpecial(p, finishList);
-        }
+        NewGroup(finishList);
+        Search(item, finishList, special: true);
     }
+
+    // Starts an empty membership, or one holding what a caller's list already has.
+    private void NewGroup(List<BaseItem>? holding = null)
+    {
+        if (++m_GroupStamp == int.MaxValue)
+        {
+            Array.Clear(m_InGroup);
+            m_GroupStamp = 1;
+        }
+        if (holding == null) return;
+        foreach (var p in holding)
+            if (IsAlive(p) && (uint)p.X < 9 && (uint)p.Y < 9 && ReferenceEquals(m_MapArray[p.X, p.Y], p)) m_InGroup[p.Y * 9 + p.X] = m_GroupStamp;
+    }
+
+    // The side neighbours of each cell in the rule's order (right, left, below, above); -1 off the board.
+    private static readonly int[] s_Sides = BuildSides();
+
+    private static int[] BuildSides()
+    {
+        var sides = new int[Cells * 4];
+        for (int cell = 0; cell < Cells; cell++)
+        {
+            int x = cell % 9, y = cell / 9;
+            sides[cell * 4] = x <= 7 ? cell + 1 : -1;
+            sides[cell * 4 + 1] = x >= 1 ? cell - 1 : -1;
+            sides[cell * 4 + 2] = y <= 7 ? cell + 9 : -1;
+            sides[cell * 4 + 3] = y >= 1 ? cell - 9 : -1;
+        }
+        return sides;
+    }
+
+    // Adds the group to the list and its cells to m_GroupCells (m_GroupSize of them); returns how many are NORMAL.
+    private int Search(BaseItem item, List<BaseItem>? list, bool special)
+    {
+        var map = m_MapArray;
+        var inGroup = m_InGroup;
+        var sides = s_Sides;
+        var stackCell = m_StackCell;
+        var stackNext = m_StackNext;
+        var cells = m_GroupCells;
+        int stamp = m_GroupStamp;
+        int start = item.Y * 9 + item.X;
+        int size = 0, normals = 0;
+        if (special && inGroup[start] != stamp)
+        {
+            inGroup[start] = stamp;
+            list?.Add(item);
+            cells[size++] = start;
+        }
+        if (!special && (item.m_SearchTraits & BaseItem.TraitColour) == 0)
+        {
+            m_GroupSize = size;
+            return 0;
+        }
+        var c = item.m_SearchColour;
+        // The piece being searched from and its next side live in locals; a deeper search saves them on the stack.
+        int top = -1, cell = start, side = 0;
+        while (true)
+        {
+            while (side < 4)
+            {
+                int next = sides[cell * 4 + side++];
+                if (next < 0 || inGroup[next] == stamp) continue;
+                var p = map[next % 9, next / 9];
+                if (p is null || p.IsDestroyed) continue;
+                int traits = p.m_SearchTraits;
+                var type = p.SelfType;
+                bool carries;
+                if (special)
+                {
+                    if (!IsSpecialType(type)) continue;
+                    carries = true;
+                }
+                else if ((traits & BaseItem.TraitColour) != 0)
+                {
+                    if (p.m_SearchColour != c || IsSpecialType(type)) continue;
+                    carries = (traits & BaseItem.TraitCarries) != 0;
+                }
+                else if ((traits & BaseItem.TraitBySide) != 0) carries = false;
+                else continue;
+                inGroup[next] = stamp;
+                list?.Add(p);
+                cells[size++] = next;
+                if (type == ItemType.NORMAL) normals++;
+                if (!carries) continue;
+                top++;
+                stackCell[top] = cell;
+                stackNext[top] = side;
+                cell = next;
+                side = 0;
+            }
+            if (top < 0) break;
+            cell = stackCell[top];
+            side = stackNext[top];
+            top--;
+        }
+        m_GroupSize = size;
+        return normals;
+    }
+
+    private static bool IsSpecialType(ItemType t) => t is ItemType.HANG_CLEAR or ItemType.LIE_CLEAR or ItemType.BOMB or ItemType.COLORCLEAR;
 
     /// <summary>True when a side neighbour of the piece is special.</summary>
     public bool CheckAroundSpecial(BaseItem item)
@@ -89,8 +185,7 @@ public partial class GameCtrl_XXL
         return n;
     }
 
-    public bool JudgeSpecial(BaseItem? item) =>
-        IsAlive(item) && item.SelfType is ItemType.HANG_CLEAR or ItemType.LIE_CLEAR or ItemType.BOMB or ItemType.COLORCLEAR;
+    public bool JudgeSpecial(BaseItem? item) => IsAlive(item) && IsSpecialType(item.SelfType);
 
     private bool IsOpen(ItemType type) => m_CurrentTargetDic.TryGetValue(type, out var n) && n >= 1;
 
@@ -197,36 +292,48 @@ public partial class GameCtrl_XXL
     /// <summary>The number of moves on the board: every special is one, every normal group is one.</summary>
     public int CheckCurrentMap()
     {
-        m_CountedPieces.Clear();
+        int counted = NextStamp(m_Counted, ref m_CountedStamp);
         int moves = 0;
         for (int x = 0; x < xLie; x++)
             for (int y = 0; y < yHang; y++)
             {
                 var p = m_MapArray[x, y];
-                if (!IsAlive(p) || m_CountedPieces.Contains(p)) continue;
-                if (JudgeSpecial(p))
+                if (p is null || p.IsDestroyed || m_Counted[y * 9 + x] == counted) continue;
+                var type = p.SelfType;
+                if (IsSpecialType(type))
                 {
                     moves++;
                     continue;
                 }
-                var g = MatchItems(p);
-                if (g != null && g.Count > 1)
-                {
-                    m_CountedPieces.AddRange(g);
-                    moves++;
-                }
+                // Only a normal piece has a group: MatchItems' search without its list.
+                if (type != ItemType.NORMAL) continue;
+                NewGroup();
+                if (Search(p, null, special: false) < 2 || m_GroupSize <= 1) continue;
+                for (int i = 0; i < m_GroupSize; i++) m_Counted[m_GroupCells[i]] = counted;
+                moves++;
             }
-        m_CountedPieces.Clear();
         return moves;
+    }
+
+    private static int NextStamp(int[] marks, ref int stamp)
+    {
+        if (++stamp == int.MaxValue)
+        {
+            Array.Clear(marks);
+            stamp = 1;
+        }
+        return stamp;
     }
 
     /// <summary>Shows on every normal piece which special a tap on its group would make.</summary>
     public void ChangeNormalSprite()
     {
+        // Every normal piece of a group gets the group's hint, so a piece already set in this pass is not searched again.
+        int done = NextStamp(m_Counted, ref m_CountedStamp);
         for (int y = yHang - 1; y >= 0; y--)
             for (int x = 0; x < xLie; x++)
             {
-                if (m_MapTypeArray[x, y] != ItemType.NORMAL || m_MapArray[x, y] is not { } piece) continue;
+                if (m_MapTypeArray[x, y] != ItemType.NORMAL || m_MapArray[x, y] is not { } piece || m_Counted[y * 9 + x] == done) continue;
                 var g = MatchItems(piece);
                 if (g == null || g.Count == 0)
                 {
@@ -238,7 +345,11 @@ public partial class GameCtrl_XXL
                     if (q.SelfType == ItemType.NORMAL) n++;
                 int hint = n >= 9 ? 3 : n >= 7 ? 2 : n >= 5 ? 1 : 0;
                 foreach (var q in g)
-                    if (q.SelfType == ItemType.NORMAL) q.m_NormalChangeComp?.ChangeNormalSprite(hint);
+                {
+                    if (q.SelfType != ItemType.NORMAL) continue;
+                    q.m_NormalChangeComp?.ChangeNormalSprite(hint);
+                    m_Counted[q.Y * 9 + q.X] = done;
+                }
             }
     }
 

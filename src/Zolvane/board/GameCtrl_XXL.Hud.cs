@@ -111,6 +111,9 @@ public partial class GameCtrl_XXL
     /// <summary>Grants 5 moves or 15 seconds after a lost level and reopens play.</summary>
     public void UseAssistantProp(bool isAD)
     {
+        // Every continue path (prop, video, script) reopens a lost level here: its result may be reported again.
+        if (m_IsLost) m_IsResultReported = false;
+        m_IsLost = false;
         m_IsEndGame = false;
         if (GameMap.m_LimitType == 1)
         {

@@ -37,6 +37,8 @@ public partial class GameCtrl_XXL
     }
 
     /// <summary>Taps the piece on a cell, as a touch on it would.</summary>
+    private readonly List<BaseItem> m_TapGroup = new(81);
+
     public bool TapCell(int x, int y)
     {
         if (m_IsPause || m_IsEndGame || m_IsClicking) return false;
@@ -78,10 +80,10 @@ public partial class GameCtrl_XXL
             yield return PropTap(tapped);
             yield break;
         }
-        var group = MatchItems(tapped);
-        if (group == null || group.Count == 0)
+        var found = MatchItems(tapped);
+        if (found == null || found.Count == 0)
         {
-            tapped.m_Anim?.SetInteger("state", 1);
+            tapped.m_Anim?.SetInteger(NormalAnimCallBack.Parameter, 1);
             m_OnclickItem = null;
             yield break;
         }
@@ -91,6 +93,10 @@ public partial class GameCtrl_XXL
             yield break;
         }
         m_IsClicking = true;
+        // The search's list is refilled by every later search (the settle's hints): the tap keeps its own copy.
+        var group = m_TapGroup;
+        group.Clear();
+        group.AddRange(found);
         if (GameMap.m_LimitType == 1)
         {
             GameMap.m_LimitNum--;

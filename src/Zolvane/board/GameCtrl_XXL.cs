@@ -279,6 +279,10 @@ public partial class GameCtrl_XXL : Behaviour
                 m_MapBarrierArray[x, y] = null;
             }
         CollectLooseObjects(pool);
+        // Line effects whose halves were stopped above, shown or already hidden by their finishing half.
+        foreach (var fx in m_LineHalvesLeft.Keys)
+            if (IsAlive(fx)) pool.CollectObject(fx.gameObject);
+        m_LineHalvesLeft.Clear();
 
         if (m_TF_AllStar != null)
             for (int i = 0; i < m_TF_AllStar.childCount && i < 3; i++)
@@ -333,14 +337,12 @@ public partial class GameCtrl_XXL : Behaviour
             {
                 var type = m_MapTypeArray[x, y];
                 if (type == ItemType.WALL) continue;
-                // A fixed-colour cell is a normal piece that starts in that colour.
-                ColorType? fixedColour = FixedColourOf(type);
-                var piece = CreateNewItem(x, y, fixedColour != null ? ItemType.NORMAL : type);
+                // A fixed-colour cell (NORMAL_RED ...) is its own piece from its own template, coloured by it.
+                var piece = CreateNewItem(x, y, type);
                 m_MapArray[x, y] = piece;
                 CreateNewBarrier(x, y, GameMap.m_MapBarrierTypeArray[x, y]);
                 if (piece?.ColorComponet is not { } colour) continue;
-                if (fixedColour != null) colour.SetColor(fixedColour.Value);
-                else if (piece.SelfType == ItemType.NORMAL) colour.SetColor((ColorType)GameRandom.Range(0, colour.NumColors));
+                if (piece.SelfType == ItemType.NORMAL) colour.SetColor((ColorType)GameRandom.Range(0, colour.NumColors));
                 else if (GemColourOf(piece.SelfType) is { } gem) colour.SetColor(gem);
             }
 
@@ -422,15 +424,6 @@ public partial class GameCtrl_XXL : Behaviour
             m_Text_Message.gameObject.SetActive(true);
         }
     }
-
-    private static ColorType? FixedColourOf(ItemType type) => type switch
-    {
-        ItemType.NORMAL_RED => ColorType.RED,
-        ItemType.NORMAL_GREEN => ColorType.GREEN,
-        ItemType.NORMAL_YELLOW => ColorType.YELLOW,
-        ItemType.NORMAL_PURPLE => ColorType.PURPLE,
-        _ => null,
-    };
 
     private static ColorType? GemColourOf(ItemType type) => type switch
     {

@@ -13,6 +13,15 @@ public static class LevelFileParser
 {
     public const string FileName = "Zolvane_Map.xml";
 
+    /// <summary>The most moves a level may give.</summary>
+    public const int MaxMoves = 999;
+
+    /// <summary>The most seconds a level may give (the clock holds one more).</summary>
+    public const int MaxSeconds = 3600;
+
+    /// <summary>The highest star score; the star bar's full score (a ninth more) stays far inside an int.</summary>
+    public const int MaxStarScore = 100_000_000;
+
     /// <summary>Parses level <paramref name="level"/> of the file's text; throws <see cref="InvalidDataException"/>.</summary>
     public static LevelDefinition Parse(string xmlText, int level) => Parse(Load(xmlText), level);
 
@@ -94,6 +103,10 @@ public static class LevelFileParser
             var limitType = ReadInt("limitType");
             var limitNum = ReadInt("limitNum");
             if (limitNum < 1) throw Fault($"<limitNum> {limitNum.ToString(CultureInfo.InvariantCulture)} leaves no move or second to play");
+            bool moves = limitType == 1;
+            int most = moves ? MaxMoves : MaxSeconds;
+            if (limitNum > most)
+                throw Fault($"<limitNum> {limitNum.ToString(CultureInfo.InvariantCulture)} is outside 1 to {most.ToString(CultureInfo.InvariantCulture)} {(moves ? "moves" : "seconds")}");
             var targets = ReadTargets();
             var stars = ReadStars();
             var types = new ItemType[LevelDefinition.Columns, LevelDefinition.Rows];
@@ -156,7 +169,11 @@ public static class LevelFileParser
             if (parts.Length < 3) throw Fault($"<star> \"{text}\" has fewer than three scores");
             var stars = new int[3];
             for (var i = 0; i < 3; i++)
+            {
                 if (!TryInt(parts[i], out stars[i])) throw Fault($"<star> \"{text}\": \"{parts[i]}\" is not a decimal integer");
+                if (stars[i] < 1 || stars[i] > MaxStarScore)
+                    throw Fault($"<star> \"{text}\": score {i + 1} is outside 1 to {MaxStarScore.ToString(CultureInfo.InvariantCulture)}");
+            }
             return stars;
         }
 

@@ -16,6 +16,9 @@ public sealed class LineController : Behaviour
     public bool isStart;
     public GameObject? m_Hit;
 
+    /// <summary>The bolt shown between the beam's start and its piece once the tip has arrived, or null.</summary>
+    public ChainLightning? m_Lightning;
+
     protected override void Start() => renderer ??= GetComponent<LineRenderer>();
 
     public void StartMove(BaseItem item)
@@ -27,6 +30,7 @@ public sealed class LineController : Behaviour
         targetItem = item;
         m_TargetPos = item.transform.position;
         m_Hit?.SetActive(false);
+        m_Lightning?.gameObject.SetActive(false);
         if (renderer != null)
         {
             renderer.SetPosition(0, pos);
@@ -53,6 +57,7 @@ public sealed class LineController : Behaviour
                     m_Hit.SetActive(true);
                     m_Hit.transform.position = m_TargetPos;
                 }
+                m_Lightning?.ShowLightening(transform.position, m_TargetPos);
             }
         }
         renderer?.SetPosition(1, pos);
@@ -64,5 +69,6 @@ public sealed class LineController : Behaviour
         isStart = false;
         gameObject.SetActive(false);
         m_Hit?.SetActive(false);
+        m_Lightning?.gameObject.SetActive(false);
     }
 }

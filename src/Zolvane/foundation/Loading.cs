@@ -30,19 +30,29 @@ public sealed class Loading
 
     public Loading(Action? action) => this.action = action;
 
-    /// <summary>Where the panel's bundle is read from: the data directory once it exists, else the packaged copy.</summary>
-    public static string BundleAddress()
+    /// <summary>
+    /// Where the panel's bundle is read from: the data directory once it exists, else the packaged copy. The
+    /// name can be changed by the scripts: null when it leads outside its folder (<see cref="DataPathGuard"/>).
+    /// </summary>
+    public static string? BundleAddress()
     {
         string file = AppConst.m_ABName_Panel_Loading + AppConst.ExtName;
         string data = AppConst.DataPath;
-        return Directory.Exists(data) ? data + file : Application.streamingAssetsPath.TrimEnd('/', '\\') + "/" + file;
+        string root = Directory.Exists(data) ? data : Application.streamingAssetsPath.TrimEnd('/', '\\') + "/";
+        return DataPathGuard.TryCombine(root, file, out var full, "loading panel bundle") ? full : null;
     }
 
     /// <summary>Loads and shows the panel, then runs <see cref="action"/>.</summary>
     public IEnumerator ShowLoading()
     {
         var log = EngineRuntime.Require().Log;
-        string url = BundleAddress();
+        string? url = BundleAddress();
+        if (url == null)
+        {
+            log.Warning("Start-up goes on without the loading panel");
+            RunAction();
+            yield break;
+        }
         log.Info(AppConst.m_ABName_Panel_Loading + "  url :" + url);
 
         var request = AssetBundle.LoadFromUrl(url, null, null);
@@ -100,9 +110,13 @@ public sealed class Loading
         if (EngineObject.IsAlive(slider_image)) slider_image.fillAmount = pro;
     }
 
+    /// <summary>Shows the status line; a status of several lines (a problem with the data folder) runs on below it.</summary>
     public void SetDes(string des)
     {
-        if (EngineObject.IsAlive(slider_text)) slider_text.text = des ?? "";
+        if (!EngineObject.IsAlive(slider_text)) return;
+        des ??= "";
+        if (des.Contains('\n')) slider_text.verticalOverflow = VerticalWrapMode.Overflow;
+        slider_text.text = des;
     }
 
     public void Clear()

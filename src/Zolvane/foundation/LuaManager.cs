@@ -7,6 +7,7 @@ namespace Zolvane.Foundation;
 /// The script host: a sandboxed Lua state made when the component wakes, exposing the whitelisted classes,
 /// with <c>require</c> served from the registered script sources. <see cref="InitStart"/> runs "Main.lua",
 /// calls its <c>Main</c> and starts the per-frame looper; nothing is forwarded to the scripts before that.
+/// The state's time and memory limits come from the settings (<see cref="LuaLimits"/>).
 /// </summary>
 public sealed class LuaManager : Manager
 {
@@ -41,7 +42,8 @@ public sealed class LuaManager : Manager
     protected override void Awake()
     {
         PerRuntime<LuaManager>.Set(this);
-        m_Runtime = new LuaRuntime(EngineRuntime.Require().Log);
+        var rt = EngineRuntime.Require();
+        m_Runtime = new LuaRuntime(rt.Log, limits: LuaLimits.FromSettings(rt.Settings));
         foreach (var (type, name) in LuaWhitelist.Entries) m_Runtime.Expose(type, name);
     }
 

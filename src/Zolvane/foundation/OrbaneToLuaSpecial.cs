@@ -55,9 +55,15 @@ public sealed partial class OrbaneToLuaSpecial : Behaviour
         }
     }
 
-    public static void PlayerPrefSetString(string key, string value) => Prefs.SetString(key, value ?? "");
+    /// <summary>Stores a setting; the host's own settings (<see cref="ScriptSettings"/>) are refused.</summary>
+    public static void PlayerPrefSetString(string key, string value)
+    {
+        if (ScriptSettings.MayUse(key, nameof(PlayerPrefSetString))) Prefs.SetString(key, value ?? "");
+    }
 
-    public static string PlayerPrefGetString(string key, string defaultValue) => Prefs.GetString(key, defaultValue ?? "");
+    /// <summary>A stored setting; the host's own settings read as <paramref name="defaultValue"/>.</summary>
+    public static string PlayerPrefGetString(string key, string defaultValue) =>
+        ScriptSettings.MayUse(key, nameof(PlayerPrefGetString)) ? Prefs.GetString(key, defaultValue ?? "") : defaultValue ?? "";
 
     /// <summary>Stretches the rectangle over its parent with no offset, rotation or scale.</summary>
     public static void SetPanelRectTransform(RectTransform rectTF)

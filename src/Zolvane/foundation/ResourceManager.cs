@@ -171,9 +171,7 @@ public sealed partial class ResourceManager : Manager
         if (real == AppConst.AssetDir) return true;
         var baseUrl = BaseDownloadingURL;
         if (baseUrl.Contains("://", StringComparison.Ordinal)) return !real.Contains("..", StringComparison.Ordinal) && !real.Contains('\\');
-        if (SafePath.TryCombine(baseUrl, real, out _)) return true;
-        EngineRuntime.Require().Log.Error($"Refused bundle name '{real}': it leads outside '{baseUrl}'");
-        return false;
+        return DataPathGuard.TryCombine(baseUrl, real, out _, "bundle name");
     }
 
     private IEnumerator OnLoadAsset(string abName, bool isManifest)

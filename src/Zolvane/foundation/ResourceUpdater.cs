@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics;
 using System.Globalization;
 using Zolvane.Engine;
 
@@ -11,8 +12,11 @@ namespace Zolvane.Foundation;
 /// own thread through a locked set that the main thread polls once a frame.
 /// </summary>
 /// <remarks>
-/// Nothing of a downloaded list is used before its signature is checked. Every listed path must stay inside
-/// the data directory. A download replaces its file only once it matches the list's MD5, and the new list is
+/// Nothing of a downloaded list is used before its signature is checked; the list and its signature are read
+/// only up to <see cref="MaxListBytes"/> and <see cref="MaxSignatureBytes"/>. Every listed path must stay
+/// inside the data directory, links along it followed (<see cref="DataPathGuard"/>). The comparison of the
+/// listed files with the local ones gives the frame back every <see cref="EntriesPerFrame"/> entries or
+/// <see cref="WorkPerFrame"/> of work. A download replaces its file only once it matches the list's MD5, and the new list is
 /// written after the last file, so a failed update (any network error, a stalled or corrupt download, an
 /// unsigned or malformed list) leaves the local files as they were and ends with the status "Network Error".
 /// <see cref="ResourceInited"/> runs once, at the end of the first run; a later run (the scripts may ask for
@@ -26,6 +30,14 @@ public sealed class ResourceUpdater
     public const string UpdateFailedLog = "更新失败!";
     public const string ExtractLogPrefix = "正在解包文件:>";
     public const string LoadUpdateLogPrefix = "LoadUpdate---->>>";
+
+    /// <summary>The largest file list read; a longer one is refused before its signature is checked.</summary>
+    public const long MaxListBytes = 8 * 1024 * 1024;
+
+    public const long MaxSignatureBytes = 4096;
+
+    public const int EntriesPerFrame = 64;
+    public static readonly TimeSpan WorkPerFrame = TimeSpan.FromMilliseconds(8);
 
     private readonly object m_Lock = new();
     private readonly HashSet<string> m_Finished = new(StringComparer.Ordinal);
@@ -54,9 +66,6 @@ public sealed class ResourceUpdater
 
     /// <summary>The key the store's list must be signed with (PEM); the packaged "files.pub" when null.</summary>
     public string? PublicKeyPem { get; set; }
-
-    /// <summary>HTTP for the list and its signature; the runtime's when null.</summary>
-    public HttpService? Http { get; set; }
 
     public float Progress { get; private set; }
 
@@ -107,6 +116,16 @@ public sealed class ResourceUpdater
         string data = Data;
         bool extract = !HasInited && (!Directory.Exists(data) || !Directory.Exists(data + "lua") || !File.Exists(data + FileList.FileName));
         IsRunning = true;
+        // A folder that cannot take files fails every step after; the screen says which folder and why.
+        var fault = DataFolderCheck.Check(data);
+        if (fault != null)
+        {
+            Log.Error(fault.Message + "; the game goes on with the packaged files");
+            SetProgress(0);
+            SetStatus(fault.ScreenText);
+            OnUpdateFailed(null);
+            return;
+        }
         SetStatus(UnzipStatus);
         if (extract)
         {
@@ -140,16 +159,24 @@ public sealed class ResourceUpdater
         if (list != null)
         {
             var paths = FileList.PathsOf(list);
+            long batchBytes = 0;
+            int batchFiles = 0;
             for (int i = 0; i < paths.Length; i++)
             {
                 string path = paths[i];
-                if (path.Length > 0)
+                if (path.Length == 0) continue;
+                batchBytes += ExtractOne(path, packaged, data);
+                batchFiles++;
+                SetProgress((i + 1) / (float)paths.Length);
+                // Files are copied in batches, a frame apart, so the window stays responsive without a frame a file.
+                if (batchBytes >= ExtractBatchBytes || batchFiles >= ExtractBatchFiles)
                 {
-                    ExtractOne(path, packaged, data);
-                    SetProgress((i + 1) / (float)paths.Length);
+                    batchBytes = 0;
+                    batchFiles = 0;
                     yield return WaitForEndOfFrame.Instance;
                 }
             }
+            if (batchFiles > 0) yield return WaitForEndOfFrame.Instance;
             // Written last: an extraction cut short has no list and is redone on the next start.
             try { FileUtil.WriteAllBytesAtomic(data + FileList.FileName, list); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -185,12 +212,17 @@ public sealed class ResourceUpdater
         }
     }
 
-    private static void ExtractOne(string path, string packaged, string data)
+    /// <summary>Bytes and files extracted in one frame at most (the last file of a batch may pass the byte limit).</summary>
+    public const long ExtractBatchBytes = 4 << 20;
+    public const int ExtractBatchFiles = 64;
+
+    /// <summary>Copies one packaged file; returns the bytes copied.</summary>
+    private static long ExtractOne(string path, string packaged, string data)
     {
-        if (!SafePath.TryCombine(data, path, out var target) || !SafePath.TryCombine(packaged, path, out var source))
+        if (!DataPathGuard.TryCombine(data, path, out var target, out var problem) || !SafePath.TryCombine(packaged, path, out var source))
         {
-            Log.Error($"Refused the packaged list's path '{Printable(path)}': it leads outside the data directory; it is not extracted");
-            return;
+            Log.Error($"Refused the packaged list's path '{Printable(path)}': {problem ?? "it leads outside the packaged folder"}; it is not extracted");
+            return 0;
         }
         Log.Info(ExtractLogPrefix + source);
         try
@@ -198,10 +230,12 @@ public sealed class ResourceUpdater
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
             if (File.Exists(target)) File.Delete(target);
             File.Copy(source, target);
+            return new FileInfo(target).Length;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"Cannot extract '{source}': {e.Message}; the update fetches it");
+            return 0;
         }
     }
 
@@ -213,28 +247,35 @@ public sealed class ResourceUpdater
         string data = Data, store = Store;
         string stamp = WallTime.Now.ToString("yyyyMMddhhmmss", CultureInfo.InvariantCulture);
         string listUrl = store + FileList.FileName;
-        var http = Http ?? EngineRuntime.Require().Http;
 
         Log.Warning(LoadUpdateLogPrefix + listUrl);
-        var listRequest = http.Get(listUrl + "?v=" + stamp);
-        yield return listRequest;
-        if (listRequest.Result != WebRequestResult.Success)
+        var worker = Worker;
+        if (!EngineObject.IsAlive(worker))
         {
-            Log.Warning($"The file list '{listUrl}' cannot be fetched: {listRequest.Error}; going on with the local files");
+            Log.Warning($"The file list '{listUrl}' cannot be fetched: there is no download worker; going on with the local files");
+            Fail(null);
+            yield break;
+        }
+        var listFetch = worker.FetchAsync(listUrl + "?v=" + stamp, MaxListBytes);
+        while (!listFetch.IsCompleted) yield return null;
+        var (listBytes, listError) = listFetch.Result;
+        if (listBytes == null)
+        {
+            Log.Warning($"The file list '{listUrl}' cannot be fetched: {listError}; going on with the local files");
             Fail(null);
             yield break;
         }
         string sigUrl = store + FileListSignature.SignatureFileName;
-        var sigRequest = http.Get(sigUrl + "?v=" + stamp);
-        yield return sigRequest;
-        byte[] listBytes = listRequest.Bytes ?? [];
-        if (sigRequest.Result != WebRequestResult.Success)
+        var sigFetch = worker.FetchAsync(sigUrl + "?v=" + stamp, MaxSignatureBytes);
+        while (!sigFetch.IsCompleted) yield return null;
+        var (sigBytes, sigError) = sigFetch.Result;
+        if (sigBytes == null)
         {
-            Log.Error($"The file list's signature '{sigUrl}' cannot be fetched ({sigRequest.Error}); the list is refused");
+            Log.Error($"The file list's signature '{sigUrl}' cannot be fetched ({sigError}); the list is refused");
             Fail(null);
             yield break;
         }
-        if (!FileListSignature.Verify(listBytes, sigRequest.Bytes, PublicKeyPem ?? PackagedPublicKey(), out var refusal))
+        if (!FileListSignature.Verify(listBytes, sigBytes, PublicKeyPem ?? PackagedPublicKey(), out var refusal))
         {
             Log.Error($"Refused the file list '{listUrl}': {refusal}; going on with the local files");
             Fail(null);
@@ -259,14 +300,21 @@ public sealed class ResourceUpdater
             yield break;
         }
 
-        int n = list.Parts.Count, handled = 0;
+        int n = list.Parts.Count, handled = 0, sinceYield = 0;
+        var work = Stopwatch.StartNew();
         foreach (var entry in list.Parts)
         {
             if (entry == null) continue;
             handled++;
-            if (!SafePath.TryCombine(data, entry.Path, out var local))
+            if (++sinceYield >= EntriesPerFrame || work.Elapsed >= WorkPerFrame)
             {
-                Log.Error($"Refused the listed path '{Printable(entry.Path)}': it leads outside the data directory; nothing is written for it");
+                yield return null;
+                sinceYield = 0;
+                work.Restart();
+            }
+            if (!DataPathGuard.TryCombine(data, entry.Path, out var local, out var problem))
+            {
+                Log.Error($"Refused the listed path '{Printable(entry.Path)}': {problem}; nothing is written for it");
             }
             else if (NeedsDownload(local, entry.Md5))
             {
@@ -284,6 +332,8 @@ public sealed class ResourceUpdater
                     }
                     yield return WaitForEndOfFrame.Instance;
                 }
+                sinceYield = 0;
+                work.Restart();
             }
             SetProgress(handled / (float)n);
         }

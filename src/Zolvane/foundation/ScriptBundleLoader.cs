@@ -6,7 +6,8 @@ namespace Zolvane.Foundation;
 /// Registers the script bundles of the data directory with the script host: for each name of
 /// <see cref="AppConst.luaBundleList"/>, in order, the file "lua/" + name + ".orbane3d" when it exists; each
 /// text entry ("Logic/Game.lua.bytes") becomes the module of that name. A missing bundle is skipped; a
-/// damaged one is logged and skipped.
+/// damaged one is logged and skipped. The names can be changed by the scripts, so each file must pass the
+/// data directory's safe-path check (<see cref="DataPathGuard"/>).
 /// </summary>
 public static class ScriptBundleLoader
 {
@@ -19,7 +20,7 @@ public static class ScriptBundleLoader
         int modules = 0;
         foreach (var name in AppConst.luaBundleList)
         {
-            string file = root + "lua/" + name + AppConst.ExtName;
+            if (!DataPathGuard.TryCombine(root, "lua/" + name + AppConst.ExtName, out var file, "script bundle")) continue;
             if (!File.Exists(file)) continue;
             byte[] bytes;
             try { bytes = File.ReadAllBytes(file); }

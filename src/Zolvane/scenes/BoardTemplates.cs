@@ -82,6 +82,8 @@ public static class BoardTemplates
             new(ItemType.WANGYUANJING, Telescope(root)),
         };
         foreach (var (colour, name) in s_Colours)
+            items.Add(new(FixedTypeOf(colour), Fixed(root, FixedTypeOf(colour), name)));
+        foreach (var (colour, name) in s_Colours)
         {
             var gemType = colour switch
             {
@@ -104,6 +106,9 @@ public static class BoardTemplates
         ctrl.m_GO_MeijiuPrefab = Sprite(root, "meijiu", "items/meijiu", 100);
     }
 
+    // The refused-tap and shake animations of the pieces a tap or a beam can reach.
+    private static void Animate(GameObject go) => go.AddComponent<Animator>().runtimeAnimatorController = PieceAnimations.Controller;
+
     private static GameObject Piece(Transform root, string name, string art, int order = 1)
     {
         var go = new GameObject(name);
@@ -125,6 +130,7 @@ public static class BoardTemplates
         glow.sprite = BoardArt.Get("effects/score_glow");
         glow.sortingOrder = 10;
         bg.SetActive(false);
+        Animate(go);
         go.AddComponent<MovedSweet>();
         var colour = go.AddComponent<ColorSweet>();
         colour.ColorSprites = s_Colours.Select(c => new ColorSprite(c.Colour, BoardArt.Get("pieces/normal_" + c.Name))).ToArray();
@@ -134,6 +140,28 @@ public static class BoardTemplates
         string[] kinds = { "", "_hint_line", "_hint_bomb", "_hint_color" };
         for (int c = 0; c < 4; c++)
             for (int h = 0; h < 4; h++) hints.m_SpriteArray[c * 4 + h] = BoardArt.Get("pieces/normal_" + byIndex[c] + kinds[h]);
+        go.AddComponent<BaseItem>();
+        return go;
+    }
+
+    private static ItemType FixedTypeOf(ColorType colour) => colour switch
+    {
+        ColorType.RED => ItemType.NORMAL_RED,
+        ColorType.PURPLE => ItemType.NORMAL_PURPLE,
+        ColorType.GREEN => ItemType.NORMAL_GREEN,
+        _ => ItemType.NORMAL_YELLOW,
+    };
+
+    /// <summary>
+    /// A fixed-colour piece (codes 03 to 06): it falls and is cleared like a normal piece, but without a colour
+    /// component it joins no group, is never recoloured, shuffled or reached by a colour clear.
+    /// </summary>
+    private static GameObject Fixed(Transform root, ItemType type, string colourName)
+    {
+        var go = Piece(root, type.ToString(), "pieces/fixed_" + colourName);
+        Animate(go);
+        go.AddComponent<MovedSweet>();
+        go.AddComponent<ClearedSweet>();
         go.AddComponent<BaseItem>();
         return go;
     }
@@ -184,6 +212,7 @@ public static class BoardTemplates
     private static GameObject Gem(Transform root, ItemType type, ColorType colour, string art)
     {
         var go = Piece(root, type.ToString(), art);
+        Animate(go);
         go.AddComponent<MovedSweet>();
         var c = go.AddComponent<ColorSweet>();
         c.ColorSprites = new[] { new ColorSprite(colour, BoardArt.Get(art)) };
@@ -203,6 +232,7 @@ public static class BoardTemplates
         var r = look.AddComponent<SpriteRenderer>();
         r.sprite = BoardArt.Get(art);
         r.sortingOrder = 1;
+        Animate(go);
         if (moves) go.AddComponent<MovedSweet>();
         if (hits > 0)
         {

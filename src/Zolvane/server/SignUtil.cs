@@ -1,5 +1,6 @@
 using System.Text;
 using Zolvane.Engine;
+using Zolvane.Foundation;
 
 namespace Zolvane.ServerLink;
 
@@ -7,22 +8,34 @@ namespace Zolvane.ServerLink;
 /// The signature of a script-layer request: the parameters sorted by key (ordinal), joined as
 /// "key=value&amp;" (entries with an empty key or the value "sk" left out), then "sk=" and the signing key,
 /// digested by <see cref="MD5Util.encodeByMD5"/>. The signing key is deployment configuration shared with the
-/// script server, read from the settings store under <see cref="SecretKeySetting"/>.
+/// script server: the key the host handed over with <see cref="SetSecretKey"/>, else the settings entry
+/// <see cref="SecretKeySetting"/>. Neither is reachable from the scripts (their settings bridges refuse the key).
 /// </summary>
 public static class SignUtil
 {
     /// <summary>Settings key of the 32-character signing key (digits and letters).</summary>
     public const string SecretKeySetting = "ScriptSign_SecretKey";
 
+    private sealed class KeyBox(string key)
+    {
+        public readonly string Key = key;
+    }
+
     /// <summary>The configured signing key; null when it is missing or not 32 digits and letters.</summary>
     public static string? m_SecretKey
     {
         get
         {
-            string key = EngineRuntime.Require().Settings.GetString(SecretKeySetting, "");
+            string key = PerRuntime<KeyBox>.Get()?.Key ?? EngineRuntime.Require().Settings.GetString(SecretKeySetting, "");
             return IsValidKey(key) ? key : null;
         }
     }
+
+    /// <summary>Host only: the key this runtime signs with, kept in memory; null goes back to the settings entry.</summary>
+    public static void SetSecretKey(string? key) => PerRuntime<KeyBox>.Set(key == null ? null : new KeyBox(key));
+
+    /// <summary>True when a valid signing key is configured.</summary>
+    public static bool HasSecretKey => m_SecretKey != null;
 
     public static bool IsValidKey(string? key)
     {

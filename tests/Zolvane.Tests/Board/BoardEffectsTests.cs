@@ -103,6 +103,56 @@ public sealed class BoardEffectsTests
         AssertCleared(before, type == ItemType.HANG_CLEAR ? (x, y) => y == sy : (x, y) => x == sx);
     }
 
+    [Theory]
+    [InlineData(ItemType.HANG_CLEAR, "HangClearPrefab", 4)]
+    [InlineData(ItemType.HANG_CLEAR, "HangClearPrefab", 0)]
+    [InlineData(ItemType.LIE_CLEAR, "LieClearPrefab", 4)]
+    [InlineData(ItemType.LIE_CLEAR, "LieClearPrefab", 8)]
+    [InlineData(ItemType.COLORCLEAR, "LongTrail", 4)]
+    public void EveryEffectObjectGoesBackToThePoolAndIsReused(ItemType type, string key, int at)
+    {
+        using var b = Open();
+        var pool = MyGameObjectPool.Instance;
+        int made = 0;
+        for (int round = 0; round < 2; round++)
+        {
+            Put(b, at, at, type, type == ItemType.COLORCLEAR ? ColorType.RED : null);
+            b.Host.RunFor(0.3f);
+            b.Tap(at, at);
+            Assert.True(b.Settle());
+            b.Host.RunFor(1.2f);
+            var all = pool.cache[key];
+            Assert.All(all, go => Assert.False(go.activeSelf));
+            Assert.All(all, go => Assert.Contains(go, pool.usableCache[key]));
+            if (round == 0) made = all.Count;
+            else Assert.Equal(made, all.Count);
+            b.PaintNoGroups();
+        }
+    }
+
+    [Fact]
+    public void EachBeamOfAColourClearCracklesWithLightningFromItsArrivalToTheClear()
+    {
+        using var b = Open();
+        b.Paint(1, 1, ColorType.RED);
+        Put(b, 4, 4, ItemType.COLORCLEAR, ColorType.RED);
+        b.Host.RunFor(0.3f);
+        b.Tap(4, 4);
+        LineController? beam = null;
+        Assert.True(b.Host.RunUntil(() => (beam = EngineObject.FindObjectsOfType<LineController>().FirstOrDefault(l => l.m_IsEnd)) != null, 2f));
+        var bolt = beam!.m_Lightning!;
+        var line = bolt.GetComponent<LineRenderer>()!;
+        Assert.True(bolt.gameObject.activeInHierarchy);
+        Assert.True(line.positionCount > 3);
+        var first = line.GetPosition(1);
+        b.Host.RunFor(0.2f);
+        Assert.NotEqual(first, line.GetPosition(1));
+        Assert.Equal(bolt.EndPostion + new System.Numerics.Vector3(0, bolt.yOffset, 0), line.GetPosition(line.positionCount - 1));
+
+        Assert.True(b.Host.RunUntil(() => !beam.gameObject.activeSelf, 3f));
+        Assert.False(bolt.gameObject.activeInHierarchy);
+    }
+
     [Fact]
     public void ARowSweepAbsorbsARowClearFiresAColumnClearAndScoresEachNormalPiece()
     {

@@ -95,8 +95,10 @@ public sealed class BoardEndTests
         Assert.False(b.Ctrl.isFilling);
     }
 
-    [Fact]
-    public void ALossReportsFailOnceAndRefusesTapsUntilThePlayerContinues()
+    [Theory]
+    [InlineData("prop")]
+    [InlineData("video")]
+    public void ALossReportsFailOnceAndRefusesTapsUntilThePlayerContinues(string how)
     {
         using var b = Open(Level(target: "09-3", limitNum: "1"));
         b.MakeGroup(ColorType.RED, (0, 8), (1, 8));
@@ -110,8 +112,11 @@ public sealed class BoardEndTests
         b.Ctrl.LevelLost();
         Assert.False(PanelShown);
 
-        b.Ctrl.ContinueAfterLoss();
+        // A used prop and a watched video reopen the board the same way.
+        if (how == "prop") b.Ctrl.ContinueAfterLoss();
+        else b.Ctrl.UseAssistantProp(true);
         Assert.Equal(5, GameMap.m_LimitNum);
+        Assert.False(b.Ctrl.m_IsLost);
         b.MakeGroup(ColorType.GREEN, (4, 8), (5, 8));
         b.Tap(4, 8);
         Assert.True(b.Settle());

@@ -103,19 +103,6 @@ public sealed class BoardTapTests
         Assert.Equal(1, b.Ctrl.CheckCurrentMap());
     }
 
-    [Fact]
-    public void AFixedColourCellIsANormalPieceOfThatColourAndGroups()
-    {
-        // "03" is a red piece; the two red cells beside each other form a group from the start.
-        using var b = new BoardHost(XmlFile(Level(rows: RowsWith(8, "03-03-01-01-01-01-01-01-01"))));
-        b.Play(1);
-
-        Assert.Equal(ItemType.NORMAL, b.Type(0, 8));
-        Assert.Equal(ColorType.RED, b.Colour(0, 8));
-        Assert.Equal(ItemType.NORMAL_RED, b.Piece(1, 8)!.SelfDetailType);
-        Assert.Contains(b.Piece(1, 8), b.Ctrl.MatchItems(b.Piece(0, 8))!);
-    }
-
     [Theory]
     [InlineData(5, 1150, new[] { ItemType.HANG_CLEAR, ItemType.LIE_CLEAR })]
     [InlineData(6, 1440, new[] { ItemType.HANG_CLEAR, ItemType.LIE_CLEAR })]

@@ -121,6 +121,12 @@ public sealed class LevelFileParserTests
         { "missing limit type", XmlFile(Level(limitType: null)), 1, "level 1: missing <limitType>" },
         { "limit not a number", XmlFile(Level(limitNum: "ten")), 1, "<limitNum> \"ten\" is not a decimal integer" },
         { "no moves", XmlFile(Level(limitNum: "0")), 1, "<limitNum> 0 leaves no move or second to play" },
+        { "moves past the most", XmlFile(Level(limitNum: "1000")), 1, "<limitNum> 1000 is outside 1 to 999 moves" },
+        { "largest int of seconds", XmlFile(Level(limitType: "0", limitNum: "2147483647")), 1, "<limitNum> 2147483647 is outside 1 to 3600 seconds" },
+        { "seconds that freeze the clock", XmlFile(Level(limitType: "0", limitNum: "2147483646")), 1, "is outside 1 to 3600 seconds" },
+        { "third star of zero", XmlFile(Level(star: "100,200,0")), 1, "<star> \"100,200,0\": score 3 is outside 1 to 100000000" },
+        { "negative star", XmlFile(Level(star: "-5,200,300")), 1, "score 1 is outside" },
+        { "star past the most", XmlFile(Level(star: "1,2,2147483647")), 1, "score 3 is outside" },
         { "two star scores", XmlFile(Level(star: "100,200")), 1, "fewer than three scores" },
         { "missing star", XmlFile(Level(star: null)), 1, "missing <star>" },
         { "root not root", "<levels>" + Level() + "</levels>", 1, "the root element is not <root>" },
@@ -134,6 +140,16 @@ public sealed class LevelFileParserTests
     {
         var e = Assert.Throws<InvalidDataException>(() => LevelFileParser.Parse(xml, level));
         Assert.True(e.Message.Contains(message, StringComparison.Ordinal), $"{fault}: \"{e.Message}\" lacks \"{message}\"");
+    }
+
+    [Theory]
+    [InlineData("1", "999", "1,1,1")]
+    [InlineData("0", "3600", "1,2,100000000")]
+    public void LimitsAndStarsAtTheirBoundsAreRead(string limitType, string limitNum, string star)
+    {
+        var level = LevelFileParser.Parse(XmlFile(Level(limitType: limitType, limitNum: limitNum, star: star)), 1);
+        Assert.Equal(int.Parse(limitNum, System.Globalization.CultureInfo.InvariantCulture), level.LimitNum);
+        Assert.True(level.MaxScore > 0);
     }
 
     [Fact]

@@ -65,6 +65,18 @@ public sealed class LevelGeneratorTests
             $"{fault}: expected \"{expected}\" among [{string.Join(" | ", faults)}]");
     }
 
+    [Theory]
+    [InlineData("1", "1000", "limitNum 1000 is more than the game accepts (999)")]
+    [InlineData("0", "3601", "limitNum 3601 is more than the game accepts (3600)")]
+    public void CheckerRefusesTheLimitsTheGameRefuses(string limitType, string limitNum, string expected)
+    {
+        Assert.Equal(Zolvane.Board.LevelFileParser.MaxMoves, LevelChecker.MaxMoves);
+        Assert.Equal(Zolvane.Board.LevelFileParser.MaxSeconds, LevelChecker.MaxSeconds);
+        Assert.Equal(Zolvane.Board.LevelFileParser.MaxStarScore, LevelChecker.MaxStarScore);
+        var level = LevelXml.Read(XmlFile(Level(limitType: limitType, limitNum: limitNum))).Single();
+        Assert.Contains(LevelChecker.Check(level), f => f.Contains(expected, StringComparison.Ordinal));
+    }
+
     [Fact]
     public void LevelWithoutTargetsIsAFault()
     {

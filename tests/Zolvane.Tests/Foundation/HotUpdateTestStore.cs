@@ -7,7 +7,8 @@ namespace Zolvane.Tests.Foundation;
 
 /// <summary>
 /// A folder served over loopback HTTP under "/store/", with faults to inject: a path answered with an HTML
-/// page, one that never answers, one answered with 500, one served with its bytes inverted.
+/// page, one that never answers, one answered with 500, one served with its bytes inverted, one sent a byte
+/// at a time, one that never ends, one that declares 2 GiB.
 /// </summary>
 public sealed class HotUpdateTestStore : IDisposable
 {
@@ -20,7 +21,7 @@ public sealed class HotUpdateTestStore : IDisposable
     private readonly ConcurrentQueue<string> m_RawRequests = new();
     private readonly ConcurrentDictionary<string, Fault> m_Faults = new(StringComparer.Ordinal);
 
-    public enum Fault { Html, Stall, ServerError, Corrupt }
+    public enum Fault { Html, Stall, ServerError, Corrupt, Trickle, Endless, HugeDeclared }
 
     public HotUpdateTestStore(string folder)
     {
@@ -96,6 +97,16 @@ public sealed class HotUpdateTestStore : IDisposable
                 response.Close();
                 return;
             }
+            if (fault is Fault.Endless or Fault.HugeDeclared)
+            {
+                response.StatusCode = 200;
+                if (fault == Fault.HugeDeclared) response.ContentLength64 = 2L << 30;
+                else response.SendChunked = true;
+                var chunk = new byte[65536];
+                while (!m_Stop.IsCancellationRequested) await response.OutputStream.WriteAsync(chunk, m_Stop.Token);
+                response.Abort();
+                return;
+            }
             if (fault == Fault.Html)
             {
                 await WriteAsync(response, HtmlPage, "text/html; charset=utf-8");
@@ -111,9 +122,22 @@ public sealed class HotUpdateTestStore : IDisposable
             var bytes = await File.ReadAllBytesAsync(file);
             if (fault == Fault.Corrupt)
                 for (int i = 0; i < bytes.Length; i++) bytes[i] = (byte)~bytes[i];
+            if (fault == Fault.Trickle)
+            {
+                response.StatusCode = 200;
+                response.ContentLength64 = bytes.Length;
+                foreach (byte b in bytes)
+                {
+                    await response.OutputStream.WriteAsync(new[] { b }, m_Stop.Token);
+                    await response.OutputStream.FlushAsync(m_Stop.Token);
+                    await Task.Delay(100, m_Stop.Token);
+                }
+                response.Close();
+                return;
+            }
             await WriteAsync(response, bytes, "application/octet-stream");
         }
-        catch (Exception e) when (e is HttpListenerException or IOException or ObjectDisposedException or InvalidOperationException)
+        catch (Exception e) when (e is HttpListenerException or IOException or ObjectDisposedException or InvalidOperationException or OperationCanceledException)
         {
             // the client went away
         }

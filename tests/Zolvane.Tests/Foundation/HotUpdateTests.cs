@@ -49,6 +49,24 @@ public sealed class HotUpdateTests : IDisposable
     }
 
     [Fact]
+    public void ExtractionCopiesInBatchesAFrameApartNotAFrameAFile()
+    {
+        int count = ResourceUpdater.ExtractBatchFiles + 6;
+        var files = new (string Path, string Text)[count];
+        for (int i = 0; i < count; i++) files[i] = ($"lua/part{i:D3}.txt", "part " + i);
+        f.Package(files);
+        f.Publish(files);
+        f.Run();
+
+        var frames = f.Host.LogLines.Where(l => l.Text.StartsWith(ResourceUpdater.ExtractLogPrefix, StringComparison.Ordinal)).Select(l => l.Frame).ToList();
+        Assert.Equal(count, frames.Count);
+        // A full batch in one frame, the rest in the next.
+        Assert.Equal([ResourceUpdater.ExtractBatchFiles, 6], frames.GroupBy(n => n).Select(g => g.Count()));
+        Assert.Equal(frames[0] + 1, frames[^1]);
+        Assert.Equal("part 69", f.DataText("lua/part069.txt"));
+    }
+
+    [Fact]
     public void ALaterRunOnlyUpdates()
     {
         FirstRunWithPackagedStore();

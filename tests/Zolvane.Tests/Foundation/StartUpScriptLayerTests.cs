@@ -111,6 +111,38 @@ public sealed class StartUpScriptLayerTests : IDisposable
     }
 
     [Fact]
+    public void ARequestWithoutAUsableReplyCallsBackWithAFailure()
+    {
+        (AppConst.ServerAddress, AppConst.ServerPort) = ("127.0.0.1", 1);   // nothing answers there
+        StartScripts();
+        m_F.Lua.DoString("""
+            failed = {}
+            local function note(name) return function(r, text, why) failed[#failed + 1] = name .. ":" .. tostring(r) .. ":" .. tostring(text) .. ":" .. why end end
+            broken = Network.Get("island/broken", {}, function() error("the caller's own fault") end)
+            lost = Network.Get("island/lost", {}, note("lost"))
+            bad = Network.Get("island/bad", {}, note("bad"))
+            """);
+        Assert.Equal(3L, Eval("return Network.Pending()"));
+
+        // A reply with a lone surrogate in a member name is malformed: its request fails at once.
+        long bad = (long)Eval("return bad")!;
+        string reply = $$"""{"\ud800":1,"reqId":{{bad}}}""";
+        Util.CallMethod("Network", "OnSocket", (int)bad, reply);
+        Assert.Equal($"bad:nil:{reply}:malformed reply", Eval("return table.concat(failed, ',')"));
+
+        for (int i = 0; i < 34; i++) Util.CallMethod("Game", "Update", 1.0f);
+        Assert.Equal(2L, Eval("return Network.Pending()"));
+        Util.CallMethod("Game", "Update", 1.5f);
+        Assert.Equal($"bad:nil:{reply}:malformed reply,lost:nil:nil:no reply within 35 s", Eval("return table.concat(failed, ',')"));
+        Assert.Equal(0L, Eval("return Network.Pending()")); // the failing callback stopped no other
+
+        // A reply that comes after all is only noted.
+        long lost = (long)Eval("return lost")!;
+        Util.CallMethod("Network", "OnSocket", (int)lost, $$"""{"reqId":{{lost}}}""");
+        Assert.Equal(2L, Eval("return #failed"));
+    }
+
+    [Fact]
     public void TheLoadingPanelStaysUntilTheMainScreenHasTakenOver()
     {
         StartScripts();

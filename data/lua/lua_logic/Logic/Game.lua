@@ -19,6 +19,7 @@ end
 function Game.Update(dt)
   Game.frames = Game.frames + 1
   Game.time = Game.time + dt
+  if Network ~= nil and Network.Update ~= nil then Network.Update(dt) end
   if Game.started and not Game.loadingRemoved and Game.mainScreenAt ~= nil
       and Game.time - Game.mainScreenAt >= Game.LoadingHold then
     Game.RemoveLoadingPanel()

@@ -15,6 +15,7 @@ internal static class LuaApi
     public const long RidxGlobals = 2;
     public const int MultRet = -1;
     public const int Ok = 0;
+    public const int ErrMem = 4;
 
     public const int TNone = -1, TNil = 0, TBoolean = 1, TLightUserData = 2, TNumber = 3, TString = 4,
         TTable = 5, TFunction = 6, TUserData = 7, TThread = 8;
@@ -42,6 +43,7 @@ internal static class LuaApi
     [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)] public static extern void lua_pushnumber(IntPtr L, double n);
     [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)] public static extern void lua_pushinteger(IntPtr L, long n);
     [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)] public static extern IntPtr lua_pushlstring(IntPtr L, byte[] s, UIntPtr len);
+    [DllImport(Lib, CallingConvention = CallingConvention.Cdecl, EntryPoint = "lua_pushlstring")] public static extern IntPtr lua_pushlstring_at(IntPtr L, IntPtr s, UIntPtr len);
     [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)] public static extern void lua_pushboolean(IntPtr L, int b);
     [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)] public static extern void lua_pushcclosure(IntPtr L, IntPtr fn, int n);
     [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)] public static extern void lua_pushlightuserdata(IntPtr L, IntPtr p);

@@ -176,7 +176,7 @@ internal sealed class LuaBinder
     private void PushObject(IntPtr L, object obj)
     {
         bool reference = !obj.GetType().IsValueType;
-        if (reference && m_Objects.TryGetHandle(obj, out int known))
+        if (reference && m_Objects.TryGetHandle(obj, out long known))
         {
             lua_rawgeti(L, RegistryIndex, m_CacheRef);
             if (lua_rawgeti(L, -1, known) == TUserData)
@@ -186,7 +186,7 @@ internal sealed class LuaBinder
             }
             Pop(L, 2);
         }
-        int handle = m_Objects.Add(obj);
+        long handle = m_Objects.Add(obj);
         var block = lua_newuserdatauv(L, 8, 0);
         Marshal.WriteInt64(block, handle);
         lua_rawgeti(L, RegistryIndex, m_MetaRefs[TypeIdOf(obj.GetType())]);
@@ -538,18 +538,19 @@ internal sealed class LuaBinder
 
     private static int Guarded(IntPtr L, Func<LuaBinder, IntPtr, int, int> body)
     {
-        LuaBinder? b = null;
-        try
-        {
-            b = BinderOf(L, out int extra);
-            return b == null ? 0 : body(b, L, extra);
-        }
+        LuaBinder? b;
+        int extra;
+        try { b = BinderOf(L, out extra); }
+        catch { return 0; }
+        if (b == null) return 0;
+        var scope = b.m_Runtime.EnterCallback();
+        try { return body(b, L, extra); }
         catch (Exception e)
         {
-            if (b == null) return 0;
             try { return b.Fail(L, e.Message); }
             catch { return 0; }
         }
+        finally { b.m_Runtime.LeaveCallback(scope); }
     }
 
     private static int IndexCallback(IntPtr L) => Guarded(L, static (b, s, id) => b.Index(s, id, false));
@@ -579,16 +580,21 @@ internal sealed class LuaBinder
 
     private static int GcCallback(IntPtr L)
     {
+        LuaRuntime? runtime;
+        try { runtime = LuaRuntime.Find(lua_tointegerx(L, UpvalueIndex(1), IntPtr.Zero)); }
+        catch { return 0; }
+        if (runtime == null) return 0;
+        var scope = runtime.EnterCallback();
         try
         {
-            var runtime = LuaRuntime.Find(lua_tointegerx(L, UpvalueIndex(1), IntPtr.Zero));
             var block = lua_touserdata(L, 1);
-            if (runtime != null && block != IntPtr.Zero) runtime.Binder.m_Objects.Free(Marshal.ReadInt64(block));
+            if (block != IntPtr.Zero) runtime.Binder.m_Objects.Free(Marshal.ReadInt64(block));
         }
         catch
         {
             // a finaliser has nobody to report to
         }
+        finally { runtime.LeaveCallback(scope); }
         return 0;
     }
 }

@@ -55,14 +55,14 @@ public sealed class LuaCallSite : IDisposable
             if (argc >= 1) { lua_pushnumber(L, a); n++; }
             if (argc >= 2) { lua_pushnumber(L, b); n++; }
         }
-        int status = PCall(L, 2 + n, 0, top + 1);
+        int status = m_Runtime.ProtectedCall(2 + n, 0, top + 1);
         if (status != Ok)
         {
             string message = ErrorText(L, -1);
             if (message != m_LastError)
             {
                 m_LastError = message;
-                m_Runtime.Log.Error($"Lua error in {(Module == null ? Function : Module + "." + Function)}: {message}");
+                m_Runtime.Log.Error($"Lua error in {(Module == null ? Function : Module + "." + Function)}: {message}{m_Runtime.MemoryNote(status)}");
             }
         }
         lua_settop(L, top);

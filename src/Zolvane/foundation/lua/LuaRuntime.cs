@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics;
 using System.Runtime.InteropServices;
 using System.Text;
 using NLua;
@@ -10,16 +11,20 @@ namespace Zolvane.Foundation;
 /// <summary>
 /// One sandboxed Lua 5.4 state (NLua), owned by the thread that made it. Every call into Lua is a protected
 /// call with a traceback handler: a script error comes back as a logged error (or a
-/// <see cref="ScriptException"/> where the caller must stop), never as a crash.
+/// <see cref="ScriptException"/> where the caller must stop), never as a crash. Each call from the host runs
+/// under a deadline (checked by an instruction-count hook) and the state's memory is capped by its allocator,
+/// both from <see cref="LuaLimits"/>.
 /// </summary>
 public sealed class LuaRuntime : IDisposable
 {
     private static readonly ConcurrentDictionary<long, LuaRuntime> s_Live = new();
     private static long s_NextId;
 
-    private static readonly CFunction s_Fetch = FetchCallback, s_Log = LogCallback;
+    private static readonly CFunction s_Fetch = FetchCallback, s_Log = LogCallback, s_Over = OverCallback, s_Pattern = PatternCallback;
     private static readonly IntPtr p_Fetch = Marshal.GetFunctionPointerForDelegate(s_Fetch);
     private static readonly IntPtr p_Log = Marshal.GetFunctionPointerForDelegate(s_Log);
+    private static readonly IntPtr p_Over = Marshal.GetFunctionPointerForDelegate(s_Over);
+    private static readonly IntPtr p_Pattern = Marshal.GetFunctionPointerForDelegate(s_Pattern);
 
     private static readonly string[] NLuaMetatables = { "luaNet_objects", "luaNet_class", "luaNet_searchbase", "luaNet_function" };
 
@@ -28,14 +33,35 @@ public sealed class LuaRuntime : IDisposable
     private int m_HandlerRef, m_InvokeRef;
     private bool m_Closed;
 
-    public LuaRuntime(EngineLog log, LuaScriptSources? sources = null)
+    // The running call: how deep, its deadlines (Stopwatch ticks), and whether the allocator may refuse.
+    // Allocations are refused only while Lua code runs, never inside a host method, so a memory error can
+    // only unwind Lua frames.
+    private readonly long m_CallTicks, m_WallTicks, m_MemoryLimit;
+    private int m_Depth;
+    private long m_Deadline = long.MaxValue, m_WallDeadline = long.MaxValue;
+    private bool m_Refusing;
+    private long m_Used;
+    private readonly KeraLua.LuaAlloc m_Allocator;
+    private readonly KeraLua.LuaAlloc m_DefaultAllocator;
+    private readonly LuaPattern m_Pattern = new();
+
+    public LuaRuntime(EngineLog log, LuaScriptSources? sources = null, LuaLimits? limits = null)
     {
         Log = log;
         Sources = sources ?? new LuaScriptSources();
+        Limits = limits ?? LuaLimits.Default;
+        m_CallTicks = ToTicks(Limits.CallLimit);
+        m_WallTicks = ToTicks(Limits.WallLimit);
+        m_MemoryLimit = Limits.MemoryLimitBytes;
         m_Owner = Environment.CurrentManagedThreadId;
         NLua = new Lua(openLibs: true);
         NLua.State.Encoding = Encoding.UTF8;
         m_L = NLua.State.Handle;
+        IntPtr ud = IntPtr.Zero;
+        m_DefaultAllocator = NLua.State.GetAllocFunction(ref ud);
+        m_Used = NLua.State.GarbageCollector(KeraLua.LuaGC.Count, 0) * 1024L + NLua.State.GarbageCollector(KeraLua.LuaGC.Countb, 0);
+        m_Allocator = Allocate;
+        NLua.State.SetAllocFunction(m_Allocator, ref ud);
         Id = Interlocked.Increment(ref s_NextId);
         s_Live[Id] = this;
         Binder = new LuaBinder(this);
@@ -53,6 +79,11 @@ public sealed class LuaRuntime : IDisposable
     }
 
     internal long Id { get; }
+
+    public LuaLimits Limits { get; }
+
+    /// <summary>Bytes the state holds now.</summary>
+    public long MemoryInUse => m_Used;
     internal Lua NLua { get; }
     internal LuaBinder Binder { get; }
     internal EngineLog Log { get; }
@@ -109,7 +140,7 @@ public sealed class LuaRuntime : IDisposable
             var bytes = Encoding.UTF8.GetBytes(chunk);
             if (luaL_loadbufferx(m_L, bytes, (UIntPtr)bytes.Length, loadName, "t") != Ok)
                 throw Report(new ScriptException($"{what} does not load: {ErrorText(m_L, -1)}"));
-            return Finish(top, PCall(m_L, 0, MultRet, top + 1), what, throwOnError: true)!;
+            return Finish(top, ProtectedCall(0, MultRet, top + 1), what, throwOnError: true)!;
         }
         finally { lua_settop(m_L, top); }
     }
@@ -141,7 +172,7 @@ public sealed class LuaRuntime : IDisposable
             Binder.Push(m_L, function);
             if (lua_type(m_L, -1) != TFunction) return null;
             foreach (var a in args) Binder.Push(m_L, a);
-            return Finish(top, PCall(m_L, args.Length, MultRet, top + 1), "script function", throwOnError: false);
+            return Finish(top, ProtectedCall(args.Length, MultRet, top + 1), "script function", throwOnError: false);
         }
         finally { lua_settop(m_L, top); }
     }
@@ -173,7 +204,7 @@ public sealed class LuaRuntime : IDisposable
             PushString(m_L, func);
             foreach (var a in args) Binder.Push(m_L, a);
             string what = module == null ? func : module + "." + func;
-            return Finish(top, PCall(m_L, 2 + args.Length, MultRet, top + 1), what, throwOnError, flagged: true);
+            return Finish(top, ProtectedCall(2 + args.Length, MultRet, top + 1), what, throwOnError, flagged: true);
         }
         finally { lua_settop(m_L, top); }
     }
@@ -182,7 +213,7 @@ public sealed class LuaRuntime : IDisposable
     {
         if (status != Ok)
         {
-            string message = $"Lua error in {what}: {ErrorText(m_L, -1)}";
+            string message = $"Lua error in {what}: {ErrorText(m_L, -1)}{MemoryNote(status)}";
             lua_settop(m_L, top);
             if (throwOnError) throw Report(new ScriptException(message));
             Log.Error(message);
@@ -226,6 +257,80 @@ public sealed class LuaRuntime : IDisposable
         EnsureThread();
     }
 
+    // ---- limits ----
+
+    private static long ToTicks(TimeSpan t) => (long)(t.TotalSeconds * Stopwatch.Frequency);
+
+    internal string MemoryNote(int status) =>
+        status == ErrMem ? $" (the script state may hold {m_MemoryLimit / (1024 * 1024)} MiB)" : "";
+
+    /// <summary>
+    /// A protected call of what is on the stack, under a fresh deadline (the wall deadline is the outermost
+    /// call's) with the memory cap in force.
+    /// </summary>
+    internal int ProtectedCall(int nargs, int nresults, int errfunc)
+    {
+        bool refusing = m_Refusing;
+        long deadline = m_Deadline, wall = m_WallDeadline;
+        long now = Stopwatch.GetTimestamp();
+        m_Deadline = now + m_CallTicks;
+        if (m_Depth == 0) m_WallDeadline = now + m_WallTicks;
+        m_Depth++;
+        m_Refusing = true;
+        try { return PCall(m_L, nargs, nresults, errfunc); }
+        finally
+        {
+            m_Depth--;
+            m_Refusing = refusing;
+            m_Deadline = deadline;
+            m_WallDeadline = wall;
+        }
+    }
+
+    internal readonly record struct CallbackScope(bool Refusing, long Start, bool ExcludeTime);
+
+    /// <summary>
+    /// Entered by every host method the scripts call: allocations there are never refused (a memory error
+    /// would unwind through managed frames), and with <paramref name="excludeTime"/> its time does not count
+    /// toward the calling script's deadline.
+    /// </summary>
+    internal CallbackScope EnterCallback(bool excludeTime = true)
+    {
+        var scope = new CallbackScope(m_Refusing, excludeTime ? Stopwatch.GetTimestamp() : 0, excludeTime);
+        m_Refusing = false;
+        return scope;
+    }
+
+    internal void LeaveCallback(in CallbackScope scope)
+    {
+        m_Refusing = scope.Refusing;
+        if (scope.ExcludeTime && m_Depth > 0 && m_Deadline != long.MaxValue)
+            m_Deadline += Stopwatch.GetTimestamp() - scope.Start;
+    }
+
+    /// <summary>Why the running call must stop, or null.</summary>
+    private string? Overrun()
+    {
+        if (m_Depth == 0) return null;
+        long now = Stopwatch.GetTimestamp();
+        if (now > m_Deadline)
+            return $"the call ran past its limit of {Limits.CallLimit.TotalMilliseconds:0} ms of script work";
+        if (now > m_WallDeadline)
+            return $"the call ran past its limit of {Limits.WallLimit.TotalMilliseconds:0} ms";
+        return null;
+    }
+
+    private IntPtr Allocate(IntPtr ud, IntPtr ptr, UIntPtr osize, UIntPtr nsize)
+    {
+        long old = ptr == IntPtr.Zero ? 0 : (long)(ulong)osize;
+        long size = (long)(ulong)nsize;
+        if (size > old && m_Refusing && m_Used + (size - old) > m_MemoryLimit) return IntPtr.Zero;
+        var block = m_DefaultAllocator(ud, ptr, osize, nsize);
+        if (size == 0) m_Used -= old;
+        else if (block != IntPtr.Zero) m_Used += size - old;
+        return block;
+    }
+
     // ---- set-up ----
 
     private void CloseNLuaMetatables()
@@ -255,7 +360,9 @@ public sealed class LuaRuntime : IDisposable
             throw new ScriptException("Sandbox does not load: " + ErrorText(m_L, -1));
         Binder.PushFunction(m_L, p_Fetch);
         Binder.PushFunction(m_L, p_Log);
-        if (PCall(m_L, 2, 2, 0) != Ok)
+        Binder.PushFunction(m_L, p_Over);
+        Binder.PushFunction(m_L, p_Pattern);
+        if (ProtectedCall(4, 2, 0) != Ok)
         {
             string message = ErrorText(m_L, -1);
             lua_settop(m_L, top);
@@ -270,11 +377,13 @@ public sealed class LuaRuntime : IDisposable
 
     private static int FetchCallback(IntPtr L)
     {
+        var rt = Find(lua_tointegerx(L, UpvalueIndex(1), IntPtr.Zero));
+        if (rt == null) return 0;
+        var scope = rt.EnterCallback();
         try
         {
-            var rt = Find(lua_tointegerx(L, UpvalueIndex(1), IntPtr.Zero));
             var name = ToText(L, 1);
-            if (rt == null || name == null) { lua_pushnil(L); PushString(L, "no script source"); return 2; }
+            if (name == null) { lua_pushnil(L); PushString(L, "no script source"); return 2; }
             if (rt.Sources.TryGet(name, out var source, out var chunkName, out var problem))
             {
                 PushString(L, source);
@@ -292,19 +401,100 @@ public sealed class LuaRuntime : IDisposable
             try { lua_settop(L, 0); lua_pushnil(L); PushString(L, e.Message); return 2; }
             catch { return 0; }
         }
+        finally { rt.LeaveCallback(scope); }
     }
 
     private static int LogCallback(IntPtr L)
     {
+        var rt = Find(lua_tointegerx(L, UpvalueIndex(1), IntPtr.Zero));
+        if (rt == null) return 0;
+        var scope = rt.EnterCallback();
         try
         {
-            Find(lua_tointegerx(L, UpvalueIndex(1), IntPtr.Zero))?.Log.Info("[Lua] " + (ToText(L, 1) ?? ""));
+            rt.Log.Info("[Lua] " + (ToText(L, 1) ?? ""));
         }
         catch
         {
             // printing must never break a script
         }
+        finally { rt.LeaveCallback(scope); }
         return 0;
+    }
+
+    // The hook's question: nothing while the call may go on, else the reason it must stop.
+    private static int OverCallback(IntPtr L)
+    {
+        var rt = Find(lua_tointegerx(L, UpvalueIndex(1), IntPtr.Zero));
+        if (rt == null) return 0;
+        var scope = rt.EnterCallback(excludeTime: false);
+        try
+        {
+            var why = rt.Overrun();
+            if (why == null) return 0;
+            PushString(L, why);
+            return 1;
+        }
+        catch { return 0; }
+        finally { rt.LeaveCallback(scope); }
+    }
+
+    // pmatch(s, p, init, mode, last, anchored): the pattern functions' matcher. Its time counts as script
+    // work. Mode 1 (find): start, end and the captures; mode 2 (match): the captures; mode 3 (gmatch, gsub):
+    // the 0-based start, the end and the captures, skipping a match that ends at last. Nil when nothing
+    // matches; false and the reason for a bad pattern or one past the step budget.
+    private static int PatternCallback(IntPtr L)
+    {
+        var rt = Find(lua_tointegerx(L, UpvalueIndex(1), IntPtr.Zero));
+        if (rt == null) return 0;
+        var scope = rt.EnterCallback(excludeTime: false);
+        try { return rt.MatchPattern(L); }
+        catch (Exception e)
+        {
+            try { lua_settop(L, 0); lua_pushboolean(L, 0); PushString(L, e.Message); return 2; }
+            catch { return 0; }
+        }
+        finally { rt.LeaveCallback(scope); }
+    }
+
+    private int MatchPattern(IntPtr L)
+    {
+        if (lua_type(L, 1) != TString || lua_type(L, 2) != TString) throw new ArgumentException("pattern matching needs a string and a pattern");
+        IntPtr s = lua_tolstring(L, 1, out var sl);
+        IntPtr p = lua_tolstring(L, 2, out var pl);
+        int sLen = checked((int)(ulong)sl);
+        var pattern = new byte[checked((int)(ulong)pl)];
+        Marshal.Copy(p, pattern, 0, pattern.Length);
+        int init = (int)Math.Clamp(lua_tointegerx(L, 3, IntPtr.Zero), 0, sLen + 1L);
+        int mode = (int)lua_tointegerx(L, 4, IntPtr.Zero);
+        long last = lua_tointegerx(L, 5, IntPtr.Zero);
+        bool anchor = lua_toboolean(L, 6) != 0 && pattern.Length > 0 && pattern[0] == '^';
+        int pi = anchor ? 1 : 0;
+        m_Pattern.Reset(s, sLen, pattern, Limits.PatternSteps);
+        for (int start = init; start <= sLen; start++)
+        {
+            int end = m_Pattern.MatchAt(start, pi);
+            if (end != -1 && (mode != 3 || end != last))
+            {
+                int level = m_Pattern.Level;
+                lua_checkstack(L, level + 4);
+                if (mode != 2)
+                {
+                    lua_pushinteger(L, mode == 1 ? start + 1 : start);
+                    lua_pushinteger(L, end);
+                }
+                if (level == 0 && mode != 1) lua_pushlstring_at(L, s + start, (UIntPtr)(uint)(end - start));
+                for (int i = 0; i < level; i++)
+                {
+                    var (at, len) = m_Pattern.Capture(i);
+                    if (LuaPattern.IsPosition(len)) lua_pushinteger(L, at + 1);
+                    else lua_pushlstring_at(L, s + at, (UIntPtr)(uint)len);
+                }
+                return (mode != 2 ? 2 : 0) + (level == 0 && mode != 1 ? 1 : level);
+            }
+            if (anchor) break;
+        }
+        lua_pushnil(L);
+        return 1;
     }
 
     public void Dispose()

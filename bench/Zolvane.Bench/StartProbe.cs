@@ -1,0 +1,139 @@
+using System.Diagnostics;
+using System.Globalization;
+using Zolvane.BareWindow;
+using Zolvane.Foundation;
+
+namespace Zolvane.Bench;
+
+/// <summary>
+/// Side-by-side probes of the built executable against a bare MonoGame window (<see cref="BareGame"/>), each
+/// run as a fresh process in the same session:
+/// <list type="bullet">
+/// <item><c>--start-probe [runs]</c>: from process start to the scripts' hand-over ("Initialize OK!!!") on a
+/// first run (a new data folder: the packaged files are extracted) and on a later run (the same folder),
+/// against the bare window's first presented frame. Goals: later ≤ 2×, first ≤ 2.5×.</item>
+/// <item><c>--memory-probe [runs]</c>: the peak working set of the board scene (level 1, 600 frames) against the
+/// bare window's over as many frames. Goal: under 200 MB.</item>
+/// </list>
+/// Both need a display or SDL_VIDEODRIVER=offscreen (set here when nothing is set) and the Release builds of
+/// the app and the bare window, which building this project in Release makes.
+/// </summary>
+internal static class StartProbe
+{
+    private const int MemoryFrames = 600;
+
+    public static int Run(string mode, string[] args)
+    {
+        int runs = args.Length > 0 && int.TryParse(args[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? Math.Max(1, n) : 3;
+        var repo = FindRepository();
+        var app = Path.Combine(repo, "src", "Zolvane.Desktop", "bin", "Release", "net10.0", "Zolvane.Desktop");
+        var bare = Path.Combine(repo, "bench", "Zolvane.BareWindow", "bin", "Release", "net10.0", "Zolvane.BareWindow");
+        foreach (var exe in new[] { app, bare })
+            if (!File.Exists(exe)) { Console.Error.WriteLine($"{exe} is missing: build it with -c Release"); return 2; }
+        return mode == "--start-probe" ? Start(app, bare, runs) : Memory(app, bare, runs);
+    }
+
+    private static int Start(string app, string bare, int runs)
+    {
+        Console.WriteLine("run  bare window  app first run  ratio  app later run  ratio");
+        for (int r = 1; r <= runs; r++)
+        {
+            var data = Path.Combine(Path.GetTempPath(), "zolvane-start-" + Guid.NewGuid().ToString("N"));
+            try
+            {
+                double bareSeconds = TimeTo(bare, new[] { "1" }, BareGame.FirstFrameLine);
+                double first = TimeTo(app, new[] { "--data-dir", data }, GameManager.InitializeOkLog);
+                double later = TimeTo(app, new[] { "--data-dir", data }, GameManager.InitializeOkLog);
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"{r,3}  {bareSeconds,9:F3} s  {first,11:F3} s  {first / bareSeconds,4:F2}×  {later,11:F3} s  {later / bareSeconds,4:F2}×"));
+            }
+            finally
+            {
+                try { Directory.Delete(data, true); } catch (IOException) { }
+            }
+        }
+        return 0;
+    }
+
+    private static int Memory(string app, string bare, int runs)
+    {
+        Console.WriteLine("run  bare window peak  board scene peak");
+        for (int r = 1; r <= runs; r++)
+        {
+            var data = Path.Combine(Path.GetTempPath(), "zolvane-memory-" + Guid.NewGuid().ToString("N"));
+            var shot = Path.Combine(data, "shot.png");
+            try
+            {
+                Directory.CreateDirectory(data);
+                long barePeak = PeakOf(bare, new[] { MemoryFrames.ToString(CultureInfo.InvariantCulture) });
+                long boardPeak = PeakOf(app, new[] { "--data-dir", data, "--level", "1", "--screenshot", shot, "--frames", MemoryFrames.ToString(CultureInfo.InvariantCulture) });
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{r,3}  {barePeak / 1048576.0,12:F1} MB  {boardPeak / 1048576.0,12:F1} MB"));
+            }
+            finally
+            {
+                try { Directory.Delete(data, true); } catch (IOException) { }
+            }
+        }
+        return 0;
+    }
+
+    private static ProcessStartInfo StartInfo(string exe, string[] args)
+    {
+        var info = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) info.ArgumentList.Add(a);
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("SDL_VIDEODRIVER")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            info.Environment["SDL_VIDEODRIVER"] = "offscreen";
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("ALSOFT_DRIVERS"))) info.Environment["ALSOFT_DRIVERS"] = "null";
+        return info;
+    }
+
+    /// <summary>Seconds from starting <paramref name="exe"/> to a line of its output containing <paramref name="marker"/>; the process is then ended.</summary>
+    private static double TimeTo(string exe, string[] args, string marker)
+    {
+        var clock = Stopwatch.StartNew();
+        using var p = Process.Start(StartInfo(exe, args)) ?? throw new InvalidOperationException($"{exe} did not start");
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginErrorReadLine();
+        double seconds = double.NaN;
+        while (p.StandardOutput.ReadLine() is { } line)
+        {
+            if (!line.Contains(marker, StringComparison.Ordinal)) continue;
+            seconds = clock.Elapsed.TotalSeconds;
+            break;
+        }
+        if (!p.HasExited) p.Kill(entireProcessTree: true);
+        p.WaitForExit();
+        if (double.IsNaN(seconds)) throw new InvalidOperationException($"{Path.GetFileName(exe)} ended without writing \"{marker}\"");
+        return seconds;
+    }
+
+    /// <summary>The peak resident set (VmHWM) of a run of <paramref name="exe"/> to its end, read from /proc while it runs.</summary>
+    private static long PeakOf(string exe, string[] args)
+    {
+        using var p = Process.Start(StartInfo(exe, args)) ?? throw new InvalidOperationException($"{exe} did not start");
+        p.OutputDataReceived += (_, _) => { };
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        long peak = 0;
+        var status = $"/proc/{p.Id}/status";
+        while (!p.WaitForExit(10))
+        {
+            try
+            {
+                foreach (var line in File.ReadLines(status))
+                    if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
+                        peak = Math.Max(peak, long.Parse(line[6..].Trim().Split(' ')[0], CultureInfo.InvariantCulture) * 1024);
+            }
+            catch (IOException) { } // gone between the wait and the read
+        }
+        return peak;
+    }
+
+    private static string FindRepository()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Zolvane.slnx"))) return dir.FullName;
+        throw new InvalidOperationException("Zolvane.slnx not found above " + AppContext.BaseDirectory);
+    }
+}

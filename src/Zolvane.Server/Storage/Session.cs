@@ -1,0 +1,27 @@
+using System.Data.Common;
+using Dapper;
+
+namespace Zolvane.Server.Storage;
+
+/// <summary>One open connection with its transaction: the unit of work of one request.</summary>
+public sealed class Session(Database database, DbConnection connection, DbTransaction transaction)
+{
+    public Database Database { get; } = database;
+
+    public DbEngine Engine => Database.Engine;
+
+    /// <summary>Appended to a SELECT of rows the work is about to change.</summary>
+    public string ForUpdate => Database.ForUpdate;
+
+    public Task<int> ExecuteAsync(string sql, object? args = null) =>
+        connection.ExecuteAsync(sql, args, transaction);
+
+    public Task<T?> QueryFirstOrDefaultAsync<T>(string sql, object? args = null) =>
+        connection.QueryFirstOrDefaultAsync<T>(sql, args, transaction);
+
+    public Task<T> QuerySingleAsync<T>(string sql, object? args = null) =>
+        connection.QuerySingleAsync<T>(sql, args, transaction);
+
+    public Task<IEnumerable<T>> QueryAsync<T>(string sql, object? args = null) =>
+        connection.QueryAsync<T>(sql, args, transaction);
+}
