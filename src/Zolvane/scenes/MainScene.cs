@@ -81,5 +81,7 @@ public static class MainScene
             go.SetActive(true);
         }
         if (MessageManager.Instance == null) new GameObject("MessageManager").AddComponent<MessageManager>();
+        // The countdown labels come with the island view; the countdowns run from the first login.
+        if (GameObject.Find("RecoveryManager") == null) new GameObject("RecoveryManager").AddComponent<RecoveryManager>();
     }
 }

@@ -160,9 +160,8 @@ internal sealed class MainScreenHost : IDisposable
     private static void Reset()
     {
         MetaLinks.Reset();
-        LocalUser.m_IsLogin = false;
-        LocalUser.m_UserId = "";
-        LocalUser.m_Language = 0;
+        ServerScreens.Reset();
+        LocalUser.Reset();
         GuideManager.m_GuideIndex = 0;
         GuideManager.m_IsGuiding = false;
         LocalizationManager.MainScreenSetText = null;
