@@ -23,11 +23,11 @@ public sealed class MetaCollection
 /// </summary>
 internal sealed class MainScreenHost : IDisposable
 {
-    public MainScreenHost(bool build = true, Action? beforeBuild = null)
+    public MainScreenHost(bool build = true, Action? beforeBuild = null, bool fakeReplies = true)
     {
         Reset();
         UITestPoints.Install(Host);
-        InstallFakeReplies();
+        if (fakeReplies) InstallFakeReplies();
         beforeBuild?.Invoke();
         if (!build) return;
         var canvas = GameScene.CreateCanvas();
@@ -162,6 +162,7 @@ internal sealed class MainScreenHost : IDisposable
         MetaLinks.Reset();
         ServerScreens.Reset();
         LocalUser.Reset();
+        NetCenterFun.m_IsConnect = true;
         GuideManager.m_GuideIndex = 0;
         GuideManager.m_IsGuiding = false;
         LocalizationManager.MainScreenSetText = null;
