@@ -3,6 +3,7 @@ using System.Diagnostics;
 namespace Zolvane.Tests.Meta;
 
 /// <summary>The player journeys under tests/steps, played by the real desktop app (headless) against its in-process game server.</summary>
+[Collection(MetaCollection.Name)]
 public sealed class DesktopStepsTests
 {
     private static string Repo => Path.GetDirectoryName(RepoData.Dir)!;
