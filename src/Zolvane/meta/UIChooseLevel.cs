@@ -51,6 +51,9 @@ public sealed partial class UIChooseLevel : Behaviour
     /// <summary>The next-level marker.</summary>
     public Transform? m_TF_Current;
 
+    /// <summary>A layer over the level buttons, at the same origin, that carries the marker.</summary>
+    public Transform? m_TF_MarkerLayer;
+
     public GameObject? m_GO_Self, m_GO_Other;
     public Button? m_Btn_Menu, m_Btn_Setting, m_Btn_Buy1, m_Btn_Buy2;
 
@@ -233,8 +236,17 @@ public sealed partial class UIChooseLevel : Behaviour
     {
         if (m_TF_Current == null) return;
         m_TF_Current.gameObject.SetActive(true);
-        m_TF_Current.SetParent(button, false);
-        m_TF_Current.localPosition = new Vector3(0, 165, 0);
+        // On the layer over the buttons, when there is one, so that the neighbouring levels do not cover it.
+        if (m_TF_MarkerLayer != null)
+        {
+            m_TF_Current.SetParent(m_TF_MarkerLayer, false);
+            m_TF_Current.localPosition = button.localPosition + new Vector3(0, 165, 0);
+        }
+        else
+        {
+            m_TF_Current.SetParent(button, false);
+            m_TF_Current.localPosition = new Vector3(0, 165, 0);
+        }
         m_TF_Current.localScale = Vector3.One;
         m_TF_Current.GetComponent<UpDownAnim>()?.StopAnim(m_TF_Current.position);
     }

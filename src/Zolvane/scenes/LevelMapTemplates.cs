@@ -45,11 +45,18 @@ public static class LevelMapTemplates
         var levels = Node("TF_AllLevelPar", content);
         levels.anchorMin = levels.anchorMax = new Vector2(0.5f, 0f);
         levels.sizeDelta = Vector2.Zero;
+        // Room under the first level for its stars.
+        levels.anchoredPosition = new Vector2(0, 60);
         map.m_TF_AllLevelPar = levels;
         for (int k = 0; k < LevelCount; k++) LevelButton(levels, k);
         map.m_MaxPage = UIChooseLevel.PageCount - 1;
 
-        var marker = Place("TF_Current", levels, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(110, 110));
+        var layer = Node("TF_MarkerLayer", content);
+        layer.anchorMin = layer.anchorMax = new Vector2(0.5f, 0f);
+        layer.sizeDelta = Vector2.Zero;
+        layer.anchoredPosition = levels.anchoredPosition;
+        map.m_TF_MarkerLayer = layer;
+        var marker = Place("TF_Current", layer, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(110, 110));
         Picture(marker, "hud/icon_sail", Color.white).raycastTarget = false;
         marker.gameObject.AddComponent<UpDownAnim>();
         map.m_TF_Current = marker;
@@ -107,7 +114,7 @@ public static class LevelMapTemplates
 
         var other = Node("GO_Other", panel).Place(new Vector2(0.5f, 0f), new Vector2(0, 140), new Vector2(860, 110));
         Picture(other, "ui/panel_blue", new Color(0.2f, 0.4f, 0.7f, 0.9f), sliced: true).raycastTarget = false;
-        map.m_Text_Owner = Label(Fill("Text_Owner", other), "", 44, Color.white, TextAnchor.MiddleCenter, null, 2f);
+        map.m_Text_Owner = Label(Fill("Text_Owner", other), "", 48, Navy, TextAnchor.MiddleCenter);
         map.m_GO_Other = other.gameObject;
         other.gameObject.SetActive(false);
     }
@@ -131,8 +138,8 @@ public static class LevelMapTemplates
             lit.gameObject.SetActive(false);
         }
         map.m_TF_AllStar = stars;
-        Label(Place("Text_Best", board, new Vector2(0.5f, 1f), new Vector2(-120, -400), new Vector2(300, 80)), "Best", 46, Brown, TextAnchor.MiddleRight, null);
-        map.m_Text_Scores = Label(Place("Text_Scores", board, new Vector2(0.5f, 1f), new Vector2(120, -400), new Vector2(300, 80)), "0", 52, Brown, TextAnchor.MiddleLeft);
+        Label(Place("Text_Best", board, new Vector2(0.5f, 1f), new Vector2(-165, -400), new Vector2(300, 80)), "Best", 46, Brown, TextAnchor.MiddleRight, null);
+        map.m_Text_Scores = Label(Place("Text_Scores", board, new Vector2(0.5f, 1f), new Vector2(165, -400), new Vector2(300, 80)), "0", 52, Brown, TextAnchor.MiddleLeft);
 
         var items = Place("TF_AllItem", board, new Vector2(0.5f, 0.5f), new Vector2(0, -60), new Vector2(780, 250));
         Picture(items, "ui/panel_inset", new Color(0.85f, 0.75f, 0.6f, 1f), sliced: true).raycastTarget = false;

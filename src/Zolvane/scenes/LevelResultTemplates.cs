@@ -17,7 +17,7 @@ public static class LevelResultTemplates
 
     private static readonly Color Gold = new(1f, 0.86f, 0.3f, 1f);
 
-    public static void Build(UIMainLogic main)
+    public static void Build(UIMainLogic main, Board.GameCtrl_XXL board)
     {
         var canvasObject = new GameObject(CanvasName, true);
         var canvas = canvasObject.AddComponent<Canvas>();
@@ -33,6 +33,28 @@ public static class LevelResultTemplates
         Settlement(root, main);
         TipPanel(root, main);
         RewardBoard(root, main);
+        GiveUpButton(board);
+    }
+
+    /// <summary>The board's pause menu gets a way out of the level: the tip dialog's give-up page.</summary>
+    private static void GiveUpButton(Board.GameCtrl_XXL ctrl)
+    {
+        var menu = ctrl.m_GO_Menu?.transform;
+        if (menu == null) return;
+        if (menu.Find("Btn_CloseMenu") is RectTransform resume)
+        {
+            resume.anchoredPosition = new Vector2(-150, -80);
+            resume.sizeDelta = new Vector2(280, 110);
+        }
+        var rt = Place("Btn_GiveUp", menu, new Vector2(0.5f, 0.5f), new Vector2(150, -80), new Vector2(280, 110));
+        rt.gameObject.AddComponent<Image>().color = new Color(0.85f, 0.3f, 0.25f, 1f);
+        var button = rt.gameObject.AddComponent<Button>();
+        Label(Fill("Text", rt), "Give Up", 48, Color.white, TextAnchor.MiddleCenter, null, 2f);
+        button.onClick.AddListener(() =>
+        {
+            ctrl.CloseMenu();
+            UITipPanel.Instance?.ShowPanel(1, null);
+        });
     }
 
     private static Button Video(string name, Transform parent, Vector2 anchor, Vector2 position, string caption)
@@ -75,10 +97,10 @@ public static class LevelResultTemplates
         result.m_AllStar = Stars(win, "AllStar", new Vector2(0, -250), 170);
         Label(Place("Text_ScoreTitle", win, new Vector2(0.5f, 1f), new Vector2(0, -420), new Vector2(600, 70)), "Score", 44, Brown, TextAnchor.MiddleCenter, null);
         result.m_Text_WinScore = Label(Place("Text_WinScore", win, new Vector2(0.5f, 1f), new Vector2(0, -500), new Vector2(700, 100)), "0", 84, Gold, TextAnchor.MiddleCenter, null, 3f);
-        var coins = Place("TF_Gold", win, new Vector2(0.5f, 1f), new Vector2(-120, -630), new Vector2(380, 110));
+        var coins = Place("TF_Gold", win, new Vector2(0.5f, 1f), new Vector2(-40, -630), new Vector2(380, 110));
         Picture(Place("Icon", coins, new Vector2(0f, 0.5f), new Vector2(50, 0), new Vector2(100, 100)), "hud/icon_coin", Gold).raycastTarget = false;
         result.m_Text_Gold = Label(Place("Text_Gold", coins, new Vector2(0.5f, 0.5f), new Vector2(50, 0), new Vector2(260, 100)), "0", 64, Color.white, TextAnchor.MiddleLeft, null, 3f);
-        var prop = Place("TF_Prop", win, new Vector2(0.5f, 1f), new Vector2(240, -630), new Vector2(150, 150));
+        var prop = Place("TF_Prop", win, new Vector2(0.5f, 1f), new Vector2(300, -630), new Vector2(150, 150));
         Picture(prop, "ui/panel_blue", new Color(0.3f, 0.5f, 0.8f, 1f), sliced: true).raycastTarget = false;
         Place("Prop", prop, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120, 120)).gameObject.AddComponent<Image>().raycastTarget = false;
         prop.gameObject.SetActive(false);
@@ -177,7 +199,7 @@ public static class LevelResultTemplates
         var image = icon.gameObject.AddComponent<Image>();
         image.sprite = Resources.Load<Sprite>("Prefab/Prop/" + prop);
         image.raycastTarget = false;
-        Label(Place("Text_Num", box, new Vector2(1f, 1f), new Vector2(-30, -30), new Vector2(90, 60)), "0", 44, Color.white, TextAnchor.MiddleCenter, null, 2f);
+        Label(Place("Text_Num", box, new Vector2(1f, 1f), new Vector2(-44, -40), new Vector2(80, 60)), "0", 44, Color.white, TextAnchor.MiddleCenter, null, 2f);
         Label(Place("Text_Caption", box, new Vector2(0.5f, 0f), new Vector2(0, 34), new Vector2(260, 50)), caption, 38, Color.white, TextAnchor.MiddleCenter, null, 2f);
         return box.gameObject;
     }

@@ -23,7 +23,7 @@ public sealed class LevelFlowTests
         Assert.Contains(MessageCode.checkGQList, h.Sent);
         Assert.Equal(2, h.LitStars(h.LevelButton(1).Find("AllStar")!));
         Assert.Equal(0, h.LitStars(h.LevelButton(2).Find("AllStar")!));
-        Assert.Same(h.LevelButton(2), h.Map.m_TF_Current!.parent);
+        Assert.InRange(h.Map.m_TF_Current!.localPosition.Y - h.LevelButton(2).localPosition.Y, 165 - 21, 165 + 21); // the marker bobs by 20
         Assert.True(h.LevelButton(2).GetComponent<Engine.UI.Button>()!.interactable);
         Assert.False(h.LevelButton(3).GetComponent<Engine.UI.Button>()!.interactable);
         Assert.Equal(210, h.Map.m_TF_AllLevelPar!.childCount);
@@ -57,7 +57,7 @@ public sealed class LevelFlowTests
         Assert.False(h.Result.m_GO_Panel!.activeSelf);
         Assert.Equal(gold + 400, LocalUser.m_GoldNum);
         Assert.Equal(3, h.LitStars(h.LevelButton(1).Find("AllStar")!));
-        Assert.Same(h.LevelButton(2), h.Map.m_TF_Current!.parent);
+        Assert.InRange(h.Map.m_TF_Current!.localPosition.Y - h.LevelButton(2).localPosition.Y, 165 - 21, 165 + 21); // the marker bobs by 20
         var login = h.Get($"userMall/getUserById?userId={LocalUser.m_UserId}&");
         Assert.Equal(gold + 400, login["data"]!["goldNum"]!.GetValue<int>());
     }
