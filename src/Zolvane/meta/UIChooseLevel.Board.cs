@@ -46,7 +46,7 @@ public sealed partial class UIChooseLevel
     public void InitChanllengeBoard(JsonObject reply)
     {
         bool own = IsOwnMap;
-        if (m_Btn_StartGame?.GetComponentInChildren<Text>() is { } caption) caption.text = own ? "START" : "CHALLENGE";
+        if (m_Btn_StartGame?.GetComponentInChildren<Text>(includeInactive: true) is { } caption) caption.text = own ? "START" : "CHALLENGE";
         if (m_GO_ChallengePanel != null) GameMain.Instance.PanelOpenByZoom(m_GO_ChallengePanel.transform, 0);
         var record = ReplyJson.Obj(reply, "userCustomsPass");
         int stars = record == null ? 0 : ReplyJson.Int(record, "starClass");

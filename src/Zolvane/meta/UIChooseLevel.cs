@@ -213,7 +213,7 @@ public sealed partial class UIChooseLevel : Behaviour
                 if (stars.GetChild(s).childCount > 0) stars.GetChild(s).GetChild(0).gameObject.SetActive(false);
             var click = button.GetComponent<Button>();
             click?.onClick.RemoveAllListeners();
-            if (button.GetComponentInChildren<Text>() is { } label) label.text = level.ToString(CultureInfo.InvariantCulture);
+            if (button.GetComponentInChildren<Text>(includeInactive: true) is { } label) label.text = level.ToString(CultureInfo.InvariantCulture);
 
             if ((own && m == k) || (!own && level == m)) PlaceMarker(button);
             foreach (var gq in m_GuanQiaList)

@@ -254,7 +254,7 @@ public sealed partial class UIMainLogic
 
     private static void SetCoinsRow(Transform? rows, int coins)
     {
-        if (rows?.Find("金币")?.GetComponentInChildren<Text>() is { } text)
+        if (rows?.Find("金币")?.GetComponentInChildren<Text>(includeInactive: true) is { } text)
             text.text = string.Format(CultureInfo.InvariantCulture, "GAIN {0} COINS", coins);
     }
 
