@@ -25,6 +25,7 @@ internal sealed class SqliteWriter : IAsyncDisposable
     private readonly Channel<Unit> _queue = Channel.CreateUnbounded<Unit>(new UnboundedChannelOptions { SingleReader = true });
     private readonly Task _loop;
     private SqliteConnection? _connection;
+    private SqliteCommandCache? _commands;
 
     public SqliteWriter(Database database, SemaphoreSlim fileLock, Func<CancellationToken, Task<DbConnection>> open)
     {
@@ -83,7 +84,7 @@ internal sealed class SqliteWriter : IAsyncDisposable
         {
             var connection = await ConnectionAsync();
             using var transaction = connection.BeginTransaction(deferred: false);
-            var session = new Session(_database, connection, transaction);
+            var session = new Session(_database, connection, transaction) { Commands = _commands };
             foreach (var unit in batch)
             {
                 if (!single) transaction.Save("unit");
@@ -121,7 +122,7 @@ internal sealed class SqliteWriter : IAsyncDisposable
             {
                 var connection = await ConnectionAsync();
                 using var transaction = connection.BeginTransaction(deferred: false);
-                await unit.RunAsync(new Session(_database, connection, transaction));
+                await unit.RunAsync(new Session(_database, connection, transaction) { Commands = _commands });
                 transaction.Commit();
                 unit.Finish();
                 return;
@@ -143,7 +144,15 @@ internal sealed class SqliteWriter : IAsyncDisposable
     private static bool IsTransient(DbException e) => e is SqliteException { SqliteErrorCode: 5 or 6 }; // SQLITE_BUSY, SQLITE_LOCKED
 
     // Opening a connection per transaction costs more than the write itself, so the writer keeps one.
-    private async Task<SqliteConnection> ConnectionAsync() => _connection ??= (SqliteConnection)await _open(CancellationToken.None);
+    private async Task<SqliteConnection> ConnectionAsync()
+    {
+        if (_connection == null)
+        {
+            _connection = (SqliteConnection)await _open(CancellationToken.None);
+            _commands = new SqliteCommandCache(_connection);
+        }
+        return _connection;
+    }
 
     // A connection the engine closed (after a fault) is opened afresh next time.
     private void Forget()
@@ -152,6 +161,7 @@ internal sealed class SqliteWriter : IAsyncDisposable
         {
             _connection.Dispose();
             _connection = null;
+            _commands = null;
         }
     }
 
