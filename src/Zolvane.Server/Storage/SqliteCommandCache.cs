@@ -90,7 +90,7 @@ internal sealed partial class SqliteCommandCache(SqliteConnection connection)
             if (!properties.TryGetValue(m.Groups[1].Value, out var property) || !Simple(property.PropertyType)) return null;
             if (!used.Contains(property)) used.Add(property);
         }
-        return used.Count == 0 || sql.Contains('?', StringComparison.Ordinal) || sql.Contains(':', StringComparison.Ordinal) || sql.Contains('$', StringComparison.Ordinal)
+        return (used.Count == 0 && properties.Count > 0) || sql.Contains('?', StringComparison.Ordinal) || sql.Contains(':', StringComparison.Ordinal) || sql.Contains('$', StringComparison.Ordinal)
             ? null : used.ToArray();
     }
 

@@ -16,6 +16,9 @@ internal sealed class SqliteWriter : IAsyncDisposable
     private const int MaxBatch = 64;
     private const int Attempts = 5;
 
+    // Savepoint statements carry no values; an argument object makes them go through the prepared statements.
+    private static readonly object NoArgs = new();
+
     // Set on the writer's own flow: a unit of work that opens another transaction would wait for itself.
     private static readonly AsyncLocal<bool> InWriter = new();
 
@@ -87,18 +90,18 @@ internal sealed class SqliteWriter : IAsyncDisposable
             var session = new Session(_database, connection, transaction) { Commands = _commands };
             foreach (var unit in batch)
             {
-                if (!single) transaction.Save("unit");
+                if (!single) await session.ExecuteAsync("SAVEPOINT unit", NoArgs);
                 try
                 {
                     await unit.RunAsync(session);
-                    if (!single) transaction.Release("unit");
+                    if (!single) await session.ExecuteAsync("RELEASE unit", NoArgs);
                 }
                 catch (Exception e) when (e is not DbException || !single)
                 {
                     unit.Failure = e;
                     if (single) break;
-                    transaction.Rollback("unit");
-                    transaction.Release("unit");
+                    await session.ExecuteAsync("ROLLBACK TO unit", NoArgs);
+                    await session.ExecuteAsync("RELEASE unit", NoArgs);
                 }
             }
             if (single && batch[0].Failure != null) transaction.Rollback();
