@@ -22,6 +22,7 @@ public sealed class GameApi
         Game = game;
         _log = log;
         AccountEndpoints.Register(this, game);
+        TeamEndpoints.Register(this, game);
     }
 
     /// <summary>What the handlers work with.</summary>
