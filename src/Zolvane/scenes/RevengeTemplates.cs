@@ -14,6 +14,7 @@ public static class RevengeTemplates
     /// <summary>The revenge panel under <paramref name="parent"/>; it hides itself when it wakes.</summary>
     public static UIRevenge Build(Transform parent)
     {
+        // Built inactive so that it wakes (and hides itself) with its fields set.
         var panel = Fill("UIRevenge", parent, active: false);
         Dim(panel, 0.6f);
         var board = UiKit.Board(panel, new Vector2(980, 1500), "Revenge", null, out _);
@@ -39,6 +40,7 @@ public static class RevengeTemplates
         revenge.m_ConfirmDelete = Button("Btn_Confirm", deleteBoard, new Vector2(0.5f, 0f), new Vector2(-180, 100), new Vector2(300, 120), "ui/button_red", "Remove", null, 44);
         revenge.m_CancelDelete = Button("Btn_Cancel", deleteBoard, new Vector2(0.5f, 0f), new Vector2(180, 100), new Vector2(300, 120), "ui/button_grey", "Keep", null, 44);
         revenge.m_TF_DeleteBoard = delete;
+        panel.gameObject.SetActive(true);
         return revenge;
     }
 

@@ -22,7 +22,8 @@ public static class TeamTemplates
     /// <summary>Adds the team panel's content under <paramref name="panel"/>; the panel wakes with the main screen.</summary>
     public static UIGongHui Build(Transform panel)
     {
-        var root = Fill("GongHui", panel);
+        // Built inactive so that the panel wakes with its fields set.
+        var root = Fill("GongHui", panel, active: false);
         var gh = root.gameObject.AddComponent<UIGongHui>();
         gh.m_RowStep = RowStep;
         NotJoined(root, gh);
@@ -30,6 +31,7 @@ public static class TeamTemplates
         gh.m_GO_CreatePanel = CreatePanel(root).gameObject;
         gh.m_GO_SearchPanel = SearchPanel(root).gameObject;
         gh.m_GO_YiJiaRu!.SetActive(false);
+        root.gameObject.SetActive(true);
         return gh;
     }
 
@@ -62,7 +64,7 @@ public static class TeamTemplates
 
         var members = Fill("GO_GHPlayerPanel", unManage);
         gh.m_GO_GHPlayerPanel = members.gameObject;
-        var content = Place("TF_Content_GHPlayer", members, new Vector2(0.5f, 1f), new Vector2(0, -740), new Vector2(900, 760));
+        var content = Place("TF_Content_GHPlayer", members, new Vector2(0.5f, 1f), new Vector2(0, -850), new Vector2(900, 760));
         gh.m_TF_Content_GHPlayer = content;
         for (int r = 0; r < UIGongHui.MemberRows; r++)
         {
@@ -77,7 +79,7 @@ public static class TeamTemplates
 
         var lives = Fill("GO_GHQiYuanPanel", unManage, active: false);
         gh.m_GO_GHQiYuanPanel = lives.gameObject;
-        var livesContent = Place("TF_Content_GHQiYuan", lives, new Vector2(0.5f, 1f), new Vector2(0, -740), new Vector2(900, 760));
+        var livesContent = Place("TF_Content_GHQiYuan", lives, new Vector2(0.5f, 1f), new Vector2(0, -850), new Vector2(900, 760));
         livesContent.gameObject.AddComponent<RectMask2D>();
         gh.m_TF_Content_GHQiYuan = livesContent;
         LivesRow(livesContent);
