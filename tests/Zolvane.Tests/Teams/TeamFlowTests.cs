@@ -18,9 +18,9 @@ public sealed class TeamFlowTests
     private static string RowText(Transform row, string name) => row.Find(name)!.GetComponent<Text>()!.text;
 
     /// <summary>Ann founds "Blue Fins"; Bo finds it, applies and is accepted. Returns the two ids.</summary>
-    private static async Task<(string Ann, string Bo)> TeamOfTwoAsync(TeamHost fx)
+    private static (string Ann, string Bo) TeamOfTwo(TeamHost fx)
     {
-        string ann = await fx.RegisterAsync("Ann"), bo = await fx.RegisterAsync("Bo");
+        string ann = fx.Register("Ann"), bo = fx.Register("Bo");
         fx.As(ann);
         fx.Tap(fx.Panel.m_Btn_Create);
         var create = UICreateGH.Instance!;
@@ -57,10 +57,10 @@ public sealed class TeamFlowTests
     }
 
     [Fact]
-    public async Task CreateSearchApplyExamineAndJoinReachTheOtherPlayer()
+    public void CreateSearchApplyExamineAndJoinReachTheOtherPlayer()
     {
-        await using var fx = await TeamHost.StartAsync();
-        var (ann, bo) = await TeamOfTwoAsync(fx);
+        using var fx = TeamHost.Start();
+        var (ann, bo) = TeamOfTwo(fx);
         Assert.Equal("Blue Fins", fx.Panel.m_Text_GHName!.text);
         Assert.True(fx.Panel.IsLeader());
         Assert.True(fx.Panel.m_Btn_DissolveGH!.transform.parent!.gameObject.activeSelf);
@@ -78,22 +78,24 @@ public sealed class TeamFlowTests
             .Single(r => r.Find("Leader")!.gameObject.activeSelf);
         Assert.Equal("Ann", RowText(leaderRow, "Text_NickName"));
 
+        fx.Point();
         fx.Net.GetUserGHNews();
         fx.Settle();
         Assert.True(fx.Panel.m_GO_TipBoard!.activeSelf);
         Assert.Equal(Txt(41), fx.Panel.m_Text_Tip!.text);
         fx.Tap(fx.Panel.m_Btn_Confirm);
         fx.Panel.m_Text_Tip.text = "";
+        fx.Point();
         fx.Net.GetUserGHNews();
         fx.Settle();
         Assert.False(fx.Panel.m_GO_TipBoard.activeSelf); // read news is gone, and no empty board opens
     }
 
     [Fact]
-    public async Task LivesAreAskedForAndSentAndTrendsComeNewestFirst()
+    public void LivesAreAskedForAndSentAndTrendsComeNewestFirst()
     {
-        await using var fx = await TeamHost.StartAsync();
-        var (ann, bo) = await TeamOfTwoAsync(fx);
+        using var fx = TeamHost.Start();
+        var (ann, bo) = TeamOfTwo(fx);
         fx.As(bo);
         fx.Tap(fx.Panel.m_Btn_Pray);
         Assert.Equal(Txt(18), fx.ToastText);
@@ -125,13 +127,14 @@ public sealed class TeamFlowTests
     }
 
     [Fact]
-    public async Task QuitKickOutAndDismissClearTheTeamAndTheNewsReachesTheMember()
+    public void QuitKickOutAndDismissClearTheTeamAndTheNewsReachesTheMember()
     {
-        await using var fx = await TeamHost.StartAsync();
-        var (ann, bo) = await TeamOfTwoAsync(fx);
+        using var fx = TeamHost.Start();
+        var (ann, bo) = TeamOfTwo(fx);
 
         // A member cannot kick out, even naming the leader.
         fx.As(bo);
+        fx.Point();
         fx.Net.KickOutGHUser(ann);
         fx.Settle();
         fx.As(ann);
@@ -152,6 +155,7 @@ public sealed class TeamFlowTests
         Assert.Null(LocalUser.m_MyGongHui);
         Assert.True(fx.Panel.m_GO_WeiJiaRu!.activeSelf);
         Assert.Empty(fx.Panel.m_PlayerList); // no old rows stay
+        fx.Point();
         fx.Net.GetUserGHNews();
         fx.Settle();
         Assert.Equal(Txt(40), fx.Panel.m_Text_Tip!.text);
@@ -170,27 +174,29 @@ public sealed class TeamFlowTests
     }
 
     [Fact]
-    public async Task AMemberQuitsAndTheDissolveNewsReachesTheOthers()
+    public void AMemberQuitsAndTheDissolveNewsReachesTheOthers()
     {
-        await using var fx = await TeamHost.StartAsync();
-        var (ann, bo) = await TeamOfTwoAsync(fx);
+        using var fx = TeamHost.Start();
+        var (ann, bo) = TeamOfTwo(fx);
         fx.As(bo);
         fx.Tap(fx.Panel.m_Btn_ExitGH);
         fx.Tap(fx.Panel.m_TF_LeaveTip!.Find("Btn_Confirm")!.GetComponent<Button>());
         Assert.Equal(Txt(16), fx.ToastText);
         Assert.Null(LocalUser.m_MyGongHui);
 
-        string cy = await fx.RegisterAsync("Cy");
+        string cy = fx.Register("Cy");
         fx.As(ann);
         string team = LocalUser.m_SocietyID!;
-        await fx.GetAsync($"sociaty/apply?userId={cy}&sociatyId={team}&");
-        string apply = (await fx.GetAsync($"sociaty/getApplyList?sociatyId={team}&"))["datalist"]![0]!["id"]!.GetValue<string>();
-        await fx.GetAsync($"sociaty/examine?applyId={apply}&isPass=1&userId={ann}&");
+        fx.Get($"sociaty/apply?userId={cy}&sociatyId={team}&");
+        string apply = (fx.Get($"sociaty/getApplyList?sociatyId={team}&"))["datalist"]![0]!["id"]!.GetValue<string>();
+        fx.Get($"sociaty/examine?applyId={apply}&isPass=1&userId={ann}&");
         fx.As(ann);
+        fx.Point();
         fx.Net.DissolveGH();
         fx.Settle();
         fx.As(cy);
         Assert.Null(LocalUser.m_MyGongHui);
+        fx.Point();
         fx.Net.GetUserGHNews();
         fx.Settle();
         Assert.Equal(Txt(15), fx.Panel.m_Text_Tip!.text);

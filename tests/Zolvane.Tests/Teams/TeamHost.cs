@@ -12,7 +12,7 @@ namespace Zolvane.Tests.Teams;
 /// their templates, talking to the real game server in-process. Two players share it: <see cref="As"/> switches
 /// the player the requests speak for, as a second device would.
 /// </summary>
-internal sealed class TeamHost : IAsyncDisposable
+internal sealed class TeamHost : IDisposable
 {
     private readonly ServerLinkHost m_Link = new();
 
@@ -27,7 +27,7 @@ internal sealed class TeamHost : IAsyncDisposable
         m_Link.Host.Step();
     }
 
-    public static async Task<TeamHost> StartAsync() => new(await ZolvaneServer.StartAsync(new ServerOptions { Port = 0, Seed = 11 }));
+    public static TeamHost Start() => new(ZolvaneServer.StartAsync(new ServerOptions { Port = 0, Seed = 11 }).GetAwaiter().GetResult());
 
     public ZolvaneServer ServerApp { get; }
     public UIGongHui Panel { get; }
@@ -37,20 +37,24 @@ internal sealed class TeamHost : IAsyncDisposable
     public bool ToastOpen => m_Link.ToastOpen;
     public string ToastText => m_Link.Toast.text?.text ?? "";
 
-    /// <summary>A request straight to the server, as another device would send it.</summary>
-    public async Task<System.Text.Json.Nodes.JsonNode> GetAsync(string pathAndQuery)
+    /// <summary>
+    /// A request straight to the server, as another device would send it. It blocks: the engine runtime belongs
+    /// to the test's thread, which an await would leave.
+    /// </summary>
+    public System.Text.Json.Nodes.JsonNode Get(string pathAndQuery)
     {
         using var http = new HttpClient();
-        return System.Text.Json.Nodes.JsonNode.Parse(await http.GetStringAsync(ServerApp.GameApiUrl + pathAndQuery))!;
+        return System.Text.Json.Nodes.JsonNode.Parse(http.GetStringAsync(ServerApp.GameApiUrl + pathAndQuery).GetAwaiter().GetResult())!;
     }
 
     /// <summary>Registers a player on the server and returns its id.</summary>
-    public async Task<string> RegisterAsync(string name) =>
-        (await GetAsync("userMall/add?userName=" + Uri.EscapeDataString(name) + "&platform=android&"))["data"]!["id"]!.GetValue<string>();
+    public string Register(string name) =>
+        Get("userMall/add?userName=" + Uri.EscapeDataString(name) + "&platform=android&")["data"]!["id"]!.GetValue<string>();
 
     /// <summary>Plays on as <paramref name="userId"/>: a fresh login, whose reply sets the team records as that player's device would.</summary>
     public void As(string userId)
     {
+        Point();
         LocalUser.m_UserId = userId;
         LocalUser.m_IsLogin = true; // a refresh: the team id that arrives makes the team records
         LocalUser.m_MyGongHui = null;
@@ -67,16 +71,23 @@ internal sealed class TeamHost : IAsyncDisposable
 
     public void CloseToast() => m_Link.Toast.gameObject.SetActive(false);
 
+    /// <summary>
+    /// Points the request layer at this server again: the address is shared by the whole process, and hosts of
+    /// other test collections set their own.
+    /// </summary>
+    public void Point() => Funnet.BaseAdress = ServerApp.GameApiUrl;
+
     public void Tap(Engine.UI.Button? button)
     {
         Assert.NotNull(button);
+        Point();
         button.onClick.Invoke();
         Settle();
     }
 
-    public async ValueTask DisposeAsync()
+    public void Dispose()
     {
         m_Link.Dispose();
-        await ServerApp.DisposeAsync();
+        ServerApp.DisposeAsync().AsTask().GetAwaiter().GetResult();
     }
 }
