@@ -5,6 +5,7 @@ using Zolvane.Board;
 using Zolvane.Engine;
 using Zolvane.Engine.UI;
 using Zolvane.Foundation;
+using Zolvane.Meta;
 using Zolvane.Presentation;
 using Zolvane.ServerLink;
 
@@ -309,9 +310,17 @@ public sealed class UIGongHui : Behaviour
         });
     }
 
-    /// <summary>The quit or dissolve confirmation; its confirm sends the dismiss for the leader, else the quit.</summary>
+    /// <summary>
+    /// The quit or dissolve confirmation: the tip dialog's leave page where the scene has one, else the panel's own
+    /// board. Either confirm sends the dismiss for the leader, else the quit.
+    /// </summary>
     public void ShowLeaveConfirm(string text, bool dissolve)
     {
+        if (UITipPanel.Instance is { } tip)
+        {
+            tip.ShowPanel(4, text);
+            return;
+        }
         if (m_TF_LeaveTip == null) return;
         m_TF_LeaveTip.gameObject.SetActive(true);
         ListRows.SetText(m_TF_LeaveTip, "Text_Content", text);
@@ -331,7 +340,11 @@ public sealed class UIGongHui : Behaviour
     }
 
     /// <summary>Hides the leave confirmation (the quit and dismiss replies).</summary>
-    public void HideLeaveConfirm() => m_TF_LeaveTip?.gameObject.SetActive(false);
+    public void HideLeaveConfirm()
+    {
+        m_TF_LeaveTip?.gameObject.SetActive(false);
+        UITipPanel.Instance?.Close();
+    }
 
     // ---- lives ----
 
