@@ -24,6 +24,7 @@ public sealed class GameApi
         AccountEndpoints.Register(this, game);
         LevelEndpoints.Register(this, game);
         RewardEndpoints.Register(this, game);
+        TeamEndpoints.Register(this, game);
     }
 
     /// <summary>What the handlers work with.</summary>

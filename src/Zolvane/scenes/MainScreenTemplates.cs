@@ -37,6 +37,7 @@ public static class MainScreenTemplates
         LevelMapTemplates.Build(main.m_TF_ChooseLevelPanel, main);
         main.m_TF_GongHuiPanel = TeamPanel(all);
         main.m_TF_ShopPanel = ShopPanel(all);
+        RevengeTemplates.Build(all);
 
         var activity = Fill("TF_Activity", all);
         main.m_TF_Activity = activity;
@@ -86,6 +87,7 @@ public static class MainScreenTemplates
             Presentation.MusicManager.Instance.Play_CloseBtnClickSoundEffect();
             UIMainLogic.Instance?.ChangePanel(MainPanelIndex.Island);
         });
+        TeamTemplates.Build(panel);
         return panel;
     }
 

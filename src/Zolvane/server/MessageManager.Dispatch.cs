@@ -98,6 +98,7 @@ public sealed partial class MessageManager
         table[MessageCode.getPropList] = OnPropList;
         table[MessageCode.useProp] = OnUseProp;
         AddLevelHandlers(table);
+        AddTeamHandlers(table);
         return table;
     }
 
