@@ -14,6 +14,9 @@ public static class ServerScreens
     /// <summary>Ends the current spin.</summary>
     public static Action SlotEnd = () => { };
     public static Func<int> SlotMultiple = () => 1;
+
+    /// <summary>The slot prize being played is a sneak (not an attack).</summary>
+    public static Func<bool> IsSlotSneak = () => false;
     public static Func<string?> SlotTargetUserId = () => null;
     public static Func<string?> SlotAwardPropId = () => null;
 
@@ -62,6 +65,9 @@ public static class ServerScreens
     // The level map, the team and the rewards.
     public static Func<string?> LevelMapOwnerId = () => null;
 
+    /// <summary>The owner of the island just shown, whose level map goes with it.</summary>
+    public static Action<BasePlayer> SetLevelMapOwner = _ => { };
+
     /// <summary>The level map's challenge board is shown; its three pre-level items are refreshed by the prop lists.</summary>
     public static Func<bool> IsChallengePanelShown = () => false;
     public static Action ShowCustomPassProps = () => { };
@@ -78,6 +84,7 @@ public static class ServerScreens
         StopSlotPlaying = () => { };
         SlotEnd = () => { };
         SlotMultiple = () => 1;
+        IsSlotSneak = () => false;
         SlotTargetUserId = () => null;
         SlotAwardPropId = () => null;
         MarkDefended = () => { };
@@ -109,6 +116,7 @@ public static class ServerScreens
         HideFirstLoginPanel = () => { };
         ShowGuide = _ => { };
         LevelMapOwnerId = () => null;
+        SetLevelMapOwner = _ => { };
         RevengerId = () => null;
         RefreshTeamPanel = () => { };
         ClearTeamSearching = () => { };
