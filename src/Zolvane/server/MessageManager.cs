@@ -70,7 +70,7 @@ public sealed partial class MessageManager : PageCtl
         set => Funnet.BaseAdress = value;
     }
 
-    /// <summary>Raised with the endpoint path and the "userId" sent, for each request that goes out.</summary>
+    /// <summary>Raised with the endpoint path and the "userId" pair of each request made (also while no server address is set).</summary>
     public event Action<string, string>? RequestSent;
 
     /// <summary>Raised with the endpoint path and the code of each error reply, after its message is shown.</summary>

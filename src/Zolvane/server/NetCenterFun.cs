@@ -104,15 +104,20 @@ public static class NetCenterFun
                 UIToast.Instance?.gameObject.SetActive(false);
                 Current.Reconnected?.Invoke();
             }
-            var reply = JsonNode.Parse(result.Text, documentOptions: ReplyJson.ParseOptions);
+            JsonNode? reply;
+            try { reply = JsonNode.Parse(result.Text, documentOptions: ReplyJson.ParseOptions); }
+            catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException)
+            {
+                // Also a key that is no valid text (a lone surrogate), which the reader refuses while it checks for repeats.
+                Debuger.LogError("The reply of " + url + " is not JSON: " + e.Message);
+                return;
+            }
             if (reply is JsonObject o) Current.Replies?.Invoke(o, url);
         }
         catch (Exception e)
         {
             // One bad reply or handler ends only the handling of that reply.
-            Debuger.LogError(e is JsonException
-                ? "The reply of " + url + " is not JSON: " + e.Message
-                : "The reply of " + url + " failed in its handler: " + e.GetType().Name + ": " + e.Message);
+            Debuger.LogError("The reply of " + url + " failed in its handler: " + e.GetType().Name + ": " + e.Message);
         }
     }
 

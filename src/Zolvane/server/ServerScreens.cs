@@ -2,7 +2,8 @@ namespace Zolvane.ServerLink;
 
 /// <summary>
 /// What the request layer reads from and does to the screens. Each screen sets its entries when it wakes; an
-/// entry no screen has set does nothing, or reads as empty or 0, so replies work whatever screens are built.
+/// entry no screen has set does nothing, or reads as empty or 0, so replies work whatever screens are built. A
+/// screen that goes away puts its entries back (<see cref="Reset"/> puts back all of them).
 /// </summary>
 public static class ServerScreens
 {

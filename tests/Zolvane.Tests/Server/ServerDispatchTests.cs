@@ -121,6 +121,7 @@ public sealed class ServerDispatchTests : IDisposable
     [InlineData("<html>Not found</html>", true)]
     [InlineData("{\"code\":10000,\"SLOT_MACHINE_MAX\":1,\"SLOT_MACHINE_MAX\":2}", true)] // a repeated key
     [InlineData("{\"code\":10000,\"data\":{\"a\":1,\"a\":2}}", true)]
+    [InlineData("{\"code\":10000,\"\\ud800\":1}", true)] // a key that is no valid text
     public void AReplyThatIsNotAJsonObjectRaisesNothingAndStillCountsAsASuccess(string body, bool logged)
     {
         NetCenterFun.m_IsConnect = false;

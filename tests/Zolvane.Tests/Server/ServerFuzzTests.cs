@@ -65,6 +65,10 @@ public sealed class ServerFuzzTests : IDisposable
                 return "{\"code\":10000,\"data\":" + new string('[', depth) + new string(']', depth) + "}";
             case 2: // a repeated key
                 return body.Insert(1, "\"code\":\"x\",\"data\":5,");
+            case 3: // keys that are lone surrogates, beside the real ones
+                int at = body.IndexOf("\"data\":{", StringComparison.Ordinal);
+                string odd = "\"\\ud800\":\"\\udfff\",\"a\\udc00\":1,";
+                return at < 0 ? body.Insert(1, odd) : body.Insert(at + 8, odd);
         }
         // Replace the values of a few keys, or drop them.
         var sb = new StringBuilder(body);
@@ -146,8 +150,8 @@ public sealed class ServerFuzzTests : IDisposable
         // The mutations reached every stage: the parser, the error branch and the handlers.
         Assert.InRange(Count("is not JSON"), 50, Replies);
         Assert.InRange(Count(MessageManager.ErrorTag), 50, Replies);
-        Assert.InRange(Count("获取用户恢复时间{"), 30, Replies);
-        Assert.InRange(Count("FB登录{"), 30, Replies);
+        Assert.InRange(Count("获取用户恢复时间{"), 15, Replies);
+        Assert.InRange(Count("FB登录{"), 15, Replies);
         Assert.Equal(7, LocalUser.m_AD_AwardNumArray.Length);
         Assert.Equal([8, 5, 5, 5, -1, -1, 5], LocalUser.m_AD_AwardNumLimitArray);
         Assert.NotNull(LocalUser.m_UserId);
