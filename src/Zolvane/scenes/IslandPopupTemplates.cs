@@ -46,15 +46,18 @@ public static class IslandPopupTemplates
         Label(Place("Text_Name", row, new Vector2(0f, 1f), new Vector2(170, -40), new Vector2(300, 60)), PlotCaptions[index], 40, Brown, TextAnchor.MiddleCenter, PlotKeys[index]);
 
         var max = Place("Max", row, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(920, 300));
-        Picture(Scaled("Current", max, new Vector2(-290, -120), 0.62f), "ui/dim", Color.white).raycastTarget = false;
+        Picture(Scaled("Current", max, new Vector2(-290, -125), 0.7f), "ui/dim", Color.white).raycastTarget = false;
         Label(Place("Text_Max", max, new Vector2(0.5f, 0.5f), new Vector2(170, -10), new Vector2(400, 120)), "MAX", 72, new Color(0.95f, 0.6f, 0.15f, 1f), TextAnchor.MiddleCenter, null, 3f);
+        max.gameObject.SetActive(false);
 
         var notMax = Place("NotMax", row, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(920, 300));
-        Picture(Scaled("Current", notMax, new Vector2(-330, -120), 0.5f), "ui/dim", Color.white).raycastTarget = false;
-        var arrow = Place("箭头", notMax, new Vector2(0.5f, 0.5f), new Vector2(-200, -20), new Vector2(70, 70));
-        Label(arrow, "➜", 64, new Color(0.3f, 0.65f, 0.25f, 1f));
-        Picture(Scaled("Upgrade", notMax, new Vector2(-70, -120), 0.5f), "ui/dim", Color.white).raycastTarget = false;
-        Picture(Scaled("Init", notMax, new Vector2(-200, -120), 0.5f), "ui/dim", Color.white).raycastTarget = false;
+        Picture(Scaled("Current", notMax, new Vector2(-330, -125), 0.62f), "ui/dim", Color.white).raycastTarget = false;
+        var arrow = Place("箭头", notMax, new Vector2(0.5f, 0.5f), new Vector2(-195, -40), new Vector2(64, 64));
+        Picture(arrow, "ui/button_back", new Color(0.3f, 0.65f, 0.25f, 1f)).raycastTarget = false;
+        arrow.localScale = new Vector3(-1f, 1f, 1f);
+        Picture(Scaled("Upgrade", notMax, new Vector2(-60, -125), 0.62f), "ui/dim", Color.white).raycastTarget = false;
+        Picture(Scaled("Init", notMax, new Vector2(-200, -125), 0.62f), "ui/dim", Color.white).raycastTarget = false;
+        foreach (string hidden in new[] { "Current", "箭头", "Upgrade", "Init" }) notMax.Find(hidden)!.gameObject.SetActive(false);
         var buy = Button("Btn_Buy", notMax, new Vector2(1f, 0.5f), new Vector2(-150, -30), new Vector2(250, 120), "ui/button_green", "", null);
         var coin = Place("Icon", buy.transform, new Vector2(0f, 0.5f), new Vector2(46, 4), new Vector2(70, 70));
         Picture(coin, "hud/icon_coin", Color.white).raycastTarget = false;
@@ -96,12 +99,13 @@ public static class IslandPopupTemplates
         var root = Popup(parent, "UISolutionPanel");
         var board = UiKit.Board(root, new Vector2(860, 1000), "Build", "building_build", out _);
         var panel = root.gameObject.AddComponent<UISolutionPanel>();
-        Label(Place("Text_Level", board, new Vector2(0.5f, 1f), new Vector2(-70, -200), new Vector2(300, 90)), "Level", 50, Brown, TextAnchor.MiddleRight, "building_level");
-        panel.m_Text_Content = Label(Place("Text_Content", board, new Vector2(0.5f, 1f), new Vector2(120, -200), new Vector2(200, 90)), "1", 60,
+        Label(Place("Text_Level", board, new Vector2(0.5f, 1f), new Vector2(-150, -200), new Vector2(300, 90)), "Level", 54, Brown, TextAnchor.MiddleRight, "building_level");
+        panel.m_Text_Content = Label(Place("Text_Content", board, new Vector2(0.5f, 1f), new Vector2(120, -200), new Vector2(200, 90)), "1", 64,
             new Color(0.95f, 0.55f, 0.1f, 1f), TextAnchor.MiddleLeft, null, 3f);
-        var picture = Place("Image_Content", board, new Vector2(0.5f, 0.5f), new Vector2(0, -200), IslandTemplate.BuildingSize);
+        var picture = Place("Image_Content", board, new Vector2(0.5f, 0.5f), new Vector2(0, -140), IslandTemplate.BuildingSize);
         picture.pivot = IslandTemplate.BuildingPivot;
-        picture.anchoredPosition = new Vector2(0, -200);
+        picture.anchoredPosition = new Vector2(0, -140);
+        picture.localScale = new Vector3(1.1f);
         panel.m_Image_Content = picture.gameObject.AddComponent<Image>();
         panel.m_Image_Content.raycastTarget = false;
         var cost = Place("Cost", board, new Vector2(0.5f, 0f), new Vector2(0, 290), new Vector2(360, 90));

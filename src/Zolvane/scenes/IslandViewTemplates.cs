@@ -73,12 +73,15 @@ public static class IslandViewTemplates
     {
         var rt = Place("GO_SolAnim", parent, new Vector2(0.5f, 0.5f), Vector2.Zero, IslandTemplate.BuildingSize);
         rt.pivot = IslandTemplate.BuildingPivot;
-        var dust = Place("Dust", rt, new Vector2(0.5f, 0f), new Vector2(0, 60), new Vector2(340, 120));
-        var dustImage = dust.gameObject.AddComponent<Image>();
-        dustImage.sprite = PopupTemplates.Art("ui/dim");
-        dustImage.color = new Color(0.95f, 0.88f, 0.7f, 0.85f);
-        dustImage.raycastTarget = false;
-        var hammer = Place("Hammer", rt, new Vector2(0.5f, 0f), new Vector2(70, 230), new Vector2(180, 180));
+        var dust = Place("Dust", rt, new Vector2(0.5f, 0f), new Vector2(0, 70), new Vector2(300, 110));
+        float[] puffs = [-110, -40, 40, 110];
+        for (int i = 0; i < puffs.Length; i++)
+        {
+            var puff = Place("Puff" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), dust, new Vector2(0.5f, 0.5f),
+                new Vector2(puffs[i], i % 2 == 0 ? -8 : 14), new Vector2(120, 100));
+            Picture(puff, "ui/path_dot", Color.white).color = new Color(1f, 0.97f, 0.9f, 0.9f);
+        }
+        var hammer = Place("Hammer", rt, new Vector2(0.5f, 0f), new Vector2(90, 200), new Vector2(200, 200));
         var hammerImage = Picture(hammer, "board/props/hammer", new Color(0.6f, 0.4f, 0.2f, 1f));
         hammerImage.raycastTarget = false;
         var effect = rt.gameObject.AddComponent<IslandBuildEffect>();
