@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Engines;
 using Zolvane.Board;
 using Zolvane.Engine;
 using Zolvane.Meta;
@@ -9,12 +10,19 @@ namespace Zolvane.Bench;
 /// <summary>
 /// One tap on a full 9 × 9 board to the settled board: group search, clearing, fall and refill, headless,
 /// with the animation waits stepped through by the fixed clock (60 frames a second of game time).
+/// <see cref="Tap"/> is a tap in the middle of a level, the code warmed by a few hundred taps first and the
+/// pool holding what earlier taps gave back; <see cref="FirstTapOfALevel"/> is the first tap after a level
+/// opens, when the pool still has to make the copies the refill needs.
 /// </summary>
 [MemoryDiagnoser]
+[SimpleJob(RunStrategy.Monitoring, warmupCount: 40, iterationCount: 120, invocationCount: 1)]
 public class BoardTapBenchmark
 {
+    private const int WarmTaps = 400;
+
     private EngineHost m_Host = null!;
     private GameCtrl_XXL m_Ctrl = null!;
+    private Random m_Colours = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -23,21 +31,53 @@ public class BoardTapBenchmark
         SortingLayers.Setup();
         m_Ctrl = BoardScene.Build(m_Host.Runtime.Scenes.Active);
         m_Host.Step();
+        m_Colours = new Random(3);
+        OpenLevel();
+        // Tiered compilation promotes hot methods only after many calls: play long enough that the measured
+        // taps run the optimised code.
+        for (int i = 0; i < WarmTaps; i++)
+        {
+            if (i % 40 == 0) OpenLevel();
+            PrepareBoard();
+            TapToSettled();
+        }
     }
 
-    /// <summary>Every measured tap starts from the same freshly dealt board, so runs compare.</summary>
-    [IterationSetup]
-    public void OpenLevel()
+    private void OpenLevel()
     {
         m_Host.Runtime.Random.Reseed(7);
         UIChooseLevel.Instance!.OpenLevel(1);
         m_Host.RunFor(1.6f);
-        GameMap.m_LimitNum = 99; // keep the level going: the benchmark measures a tap, not the end
+        // Keep the level going: the benchmark measures a tap, not the end.
+        GameMap.m_LimitNum = 99;
+        foreach (var type in m_Ctrl.m_CurrentTargetDic.Keys.ToArray()) m_Ctrl.m_CurrentTargetDic[type] = 1_000_000;
     }
 
-    [Benchmark]
-    public int TapToSettled()
+    /// <summary>The same deal of colours before every tap and a second of play, as between two taps.</summary>
+    [IterationSetup(Target = nameof(Tap))]
+    public void PrepareBoard()
     {
+        GameMap.m_LimitNum = 99;
+        m_Colours = new Random(3);
+        for (int x = 0; x < 9; x++)
+            for (int y = 0; y < 9; y++)
+                if (m_Ctrl.m_MapTypeArray[x, y] == ItemType.NORMAL) m_Ctrl.m_MapArray[x, y]?.ColorComponet?.SetColor((ColorType)m_Colours.Next(4));
+        m_Ctrl.ChangeNormalSprite();
+        m_Host.RunFor(1.1f);
+    }
+
+    [IterationSetup(Target = nameof(FirstTapOfALevel))]
+    public void OpenLevelForFirstTap() => OpenLevel();
+
+    [Benchmark]
+    public int Tap() => TapToSettled();
+
+    [Benchmark]
+    public int FirstTapOfALevel() => TapToSettled();
+
+    private int TapToSettled()
+    {
+        if (m_Ctrl.m_IsEndGame) throw new InvalidOperationException("the level has ended: the benchmark would measure refused taps");
         for (int y = 8; y >= 0; y--)
             for (int x = 0; x < 9; x++)
             {

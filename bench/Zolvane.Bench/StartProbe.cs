@@ -12,15 +12,16 @@ namespace Zolvane.Bench;
 /// <item><c>--start-probe [runs]</c>: from process start to the scripts' hand-over ("Initialize OK!!!") on a
 /// first run (a new data folder: the packaged files are extracted) and on a later run (the same folder),
 /// against the bare window's first presented frame. Goals: later ≤ 2×, first ≤ 2.5×.</item>
-/// <item><c>--memory-probe [runs]</c>: the peak working set of the board scene (level 1, 600 frames) against the
-/// bare window's over as many frames. Goal: under 200 MB.</item>
+/// <item><c>--memory-probe [runs]</c>: the peak working set (VmHWM) of the board scene (level 1, its first
+/// <see cref="MemorySeconds"/> seconds: the level opens, the board deals and settles) against the bare window's
+/// over the same time, with the resident anonymous and file-backed parts at the end. Goal: under 200 MB.</item>
 /// </list>
 /// Both need a display or SDL_VIDEODRIVER=offscreen (set here when nothing is set) and the Release builds of
 /// the app and the bare window, which building this project in Release makes.
 /// </summary>
 internal static class StartProbe
 {
-    private const int MemoryFrames = 600;
+    private const double MemorySeconds = 6;
 
     public static int Run(string mode, string[] args)
     {
@@ -57,17 +58,17 @@ internal static class StartProbe
 
     private static int Memory(string app, string bare, int runs)
     {
-        Console.WriteLine("run  bare window peak  board scene peak");
+        Console.WriteLine("run  bare window: peak (anon + file)    board scene: peak (anon + file)");
         for (int r = 1; r <= runs; r++)
         {
             var data = Path.Combine(Path.GetTempPath(), "zolvane-memory-" + Guid.NewGuid().ToString("N"));
-            var shot = Path.Combine(data, "shot.png");
             try
             {
                 Directory.CreateDirectory(data);
-                long barePeak = PeakOf(bare, new[] { MemoryFrames.ToString(CultureInfo.InvariantCulture) });
-                long boardPeak = PeakOf(app, new[] { "--data-dir", data, "--level", "1", "--screenshot", shot, "--frames", MemoryFrames.ToString(CultureInfo.InvariantCulture) });
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{r,3}  {barePeak / 1048576.0,12:F1} MB  {boardPeak / 1048576.0,12:F1} MB"));
+                var b = PeakOf(bare, new[] { int.MaxValue.ToString(CultureInfo.InvariantCulture) });
+                var a = PeakOf(app, new[] { "--data-dir", data, "--level", "1" });
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"{r,3}  {Mb(b.Peak),8:F1} MB ({Mb(b.Anon):F0} + {Mb(b.File):F0})     {Mb(a.Peak),8:F1} MB ({Mb(a.Anon):F0} + {Mb(a.File):F0})"));
             }
             finally
             {
@@ -76,6 +77,8 @@ internal static class StartProbe
         }
         return 0;
     }
+
+    private static double Mb(long bytes) => bytes / 1048576.0;
 
     private static ProcessStartInfo StartInfo(string exe, string[] args)
     {
@@ -107,27 +110,31 @@ internal static class StartProbe
         return seconds;
     }
 
-    /// <summary>The peak resident set (VmHWM) of a run of <paramref name="exe"/> to its end, read from /proc while it runs.</summary>
-    private static long PeakOf(string exe, string[] args)
+    /// <summary>The peak resident set (VmHWM) of <paramref name="exe"/> over its first seconds, and its resident anonymous and file-backed memory then; the process is then ended.</summary>
+    private static (long Peak, long Anon, long File) PeakOf(string exe, string[] args)
     {
         using var p = Process.Start(StartInfo(exe, args)) ?? throw new InvalidOperationException($"{exe} did not start");
         p.OutputDataReceived += (_, _) => { };
         p.ErrorDataReceived += (_, _) => { };
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
-        long peak = 0;
+        var clock = Stopwatch.StartNew();
+        (long Peak, long Anon, long File) last = default;
         var status = $"/proc/{p.Id}/status";
-        while (!p.WaitForExit(10))
+        while (clock.Elapsed.TotalSeconds < MemorySeconds && !p.WaitForExit(50))
         {
             try
             {
-                foreach (var line in File.ReadLines(status))
-                    if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
-                        peak = Math.Max(peak, long.Parse(line[6..].Trim().Split(' ')[0], CultureInfo.InvariantCulture) * 1024);
+                long Field(string[] lines, string name) =>
+                    long.Parse(lines.First(l => l.StartsWith(name, StringComparison.Ordinal))[name.Length..].Trim().Split(' ')[0], CultureInfo.InvariantCulture) * 1024;
+                var lines = File.ReadAllLines(status);
+                last = (Field(lines, "VmHWM:"), Field(lines, "RssAnon:"), Field(lines, "RssFile:"));
             }
-            catch (IOException) { } // gone between the wait and the read
+            catch (Exception e) when (e is IOException or InvalidOperationException or FormatException) { } // gone between the wait and the read
         }
-        return peak;
+        if (!p.HasExited) p.Kill(entireProcessTree: true);
+        p.WaitForExit();
+        return last;
     }
 
     private static string FindRepository()

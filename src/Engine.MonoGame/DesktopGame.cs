@@ -27,6 +27,7 @@ public class DesktopGame : Game
     private int m_LastWheel;
     private bool m_EscapeWasDown;
     private (string Path, Action<string?> Done)? m_ShotRequest;
+    private Task<FontLibrary>? m_Fonts;
 
     // Typing since the last frame: characters, with '\b' for backspace and '\r' for return.
     private readonly StringBuilder m_Typed = new();
@@ -92,6 +93,7 @@ public class DesktopGame : Game
         m_Renderer = new MonoGameRenderer(GraphicsDevice);
         if (m_Started) return;
         m_Started = true;
+        TakeFonts();
         try { m_Start(Runtime); }
         catch (Exception e) { Runtime.Log.Exception("Start-up", e); }
     }
@@ -164,8 +166,24 @@ public class DesktopGame : Game
         var resources = Path.Combine(AppContext.BaseDirectory, "Resources");
         if (Directory.Exists(resources)) Resources.Root = resources;
 
-        FontLibrary.Default = FontLibrary.LoadDefault();
+        // The fonts load while the window opens; the first scene waits for them.
+        m_Fonts = Task.Run(FontLibrary.LoadDefault);
         rt.OpenUrl = OpenUrl;
+    }
+
+    private void TakeFonts()
+    {
+        if (m_Fonts == null) return;
+        FontLibrary library;
+        try { library = m_Fonts.GetAwaiter().GetResult(); }
+        catch (Exception e)
+        {
+            Runtime.Log.Exception("Loading the fonts", e);
+            library = new FontLibrary();
+        }
+        m_Fonts = null;
+        if (library.Families.Count == 0) Runtime.Log.Warning("No fonts were loaded (StreamingAssets/fonts or data/fonts); texts draw nothing");
+        FontLibrary.Default = library;
     }
 
     /// <summary>Opens a web or mail link in the desktop's browser; anything else, or a failure, is logged.</summary>

@@ -7,11 +7,16 @@ namespace Zolvane.Desktop;
 
 /// <summary>
 /// The game server the desktop app talks to: the one named by --server, or the reference server started
-/// in-process on 127.0.0.1 (a free port) with the app's own packaged files as the hot-update store.
+/// in-process on 127.0.0.1 with the app's own packaged files as the hot-update store and its database in the
+/// app's data folder, so a returning player finds their progress. It listens on its own fixed port, and on a
+/// free one only while that is taken (another copy of the app running).
 /// Points the update address and the script server address at it.
 /// </summary>
 public sealed class DesktopServer : IAsyncDisposable
 {
+    /// <summary>The local server's port, kept from run to run.</summary>
+    public const int LocalPort = 28080;
+
     private readonly ZolvaneServer? m_Local;
 
     private DesktopServer(Uri baseAddress, ZolvaneServer? local)
@@ -32,15 +37,27 @@ public sealed class DesktopServer : IAsyncDisposable
     /// <summary>The store's path on any server: the path of the built-in store address, without its leading "/".</summary>
     public static string StorePath => new Uri(AppConst.WebUrl).AbsolutePath.TrimStart('/');
 
-    /// <summary>Uses <paramref name="remote"/>, or starts the local server; then configures the client for it.</summary>
-    public static async Task<DesktopServer> StartAsync(Uri? remote)
+    /// <summary>
+    /// Uses <paramref name="remote"/>, or starts the local server with its database in <paramref name="dataFolder"/>
+    /// (null: the app's default data folder); then configures the client for it.
+    /// </summary>
+    public static async Task<DesktopServer> StartAsync(Uri? remote, string? dataFolder = null)
     {
         DesktopServer server;
         if (remote != null) server = new DesktopServer(remote, null);
         else
         {
             string store = Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
-            var local = await ZolvaneServer.StartAsync(new ServerOptions { Port = 0, StoreFolder = store });
+            string data = string.IsNullOrWhiteSpace(dataFolder)
+                ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "zolvane")
+                : Path.GetFullPath(dataFolder);
+            var local = await ZolvaneServer.StartAsync(new ServerOptions
+            {
+                Port = LocalPort,
+                FallBackToFreePort = true,
+                StoreFolder = store,
+                DataFolder = Path.Combine(data, "server"),
+            });
             server = new DesktopServer(new Uri(local.BaseUrl), local);
         }
         // The in-process server keeps the account keys of its usual port, so a returning player is known even

@@ -43,12 +43,13 @@ if (options.Host.DataDirectory != null && Zolvane.Foundation.DataFolderCheck.Che
 // The start-up talks to a game server: the one given, or the local one started here. It starts while the
 // window opens; the first scene waits for it (on the main thread, so the window stays there).
 DesktopServer? server = null;
-var serverStart = scene == DesktopScenes.Default || options.Server != null ? Task.Run(() => DesktopServer.StartAsync(options.Server)) : null;
+var serverStart = scene == DesktopScenes.Default || options.Server != null ? Task.Run(() => DesktopServer.StartAsync(options.Server, options.Host.DataDirectory)) : null;
 void AwaitServer()
 {
     if (serverStart == null) return;
     try { server = serverStart.GetAwaiter().GetResult(); }
-    catch (Exception e) when (e is IOException or DirectoryNotFoundException or InvalidOperationException)
+    catch (Exception e) when (e is IOException or DirectoryNotFoundException or InvalidOperationException or UnauthorizedAccessException
+        or System.Data.Common.DbException)
     {
         Console.Error.WriteLine($"The local game server did not start ({e.Message}); the start-up goes on with the local files");
     }

@@ -16,7 +16,7 @@ internal static class Program
         "  --port N           loopback port to listen on (default 8080; 0 picks a free one)\n" +
         "  --db CONNECTION    a PostgreSQL connection string (Host=...;Database=...;Username=...) or a SQLite\n" +
         "                     file; default: the setting " + DatabaseVariable + ", else game.db in the data folder\n" +
-        "  --data-dir FOLDER  the data folder (default: the app's, ~/.local/share/zolvane)\n" +
+        "  --data-dir FOLDER  the data folder (default: the desktop app's, ~/.local/share/zolvane/server)\n" +
         "  --store FOLDER     folder served as the hot-update store\n" +
         "  --seed N           seed of the prize draws (tests; default: random)\n" +
         "commands (the operator's, on the same database):\n" + OperatorCommands.Usage;
@@ -64,7 +64,7 @@ internal static class Program
         try
         {
             database = string.IsNullOrWhiteSpace(db)
-                ? DatabaseSettings.SqliteIn(dataDir ?? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "zolvane"))
+                ? DatabaseSettings.SqliteIn(dataDir ?? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "zolvane", "server"))
                 : DatabaseSettings.Parse(db);
         }
         catch (ArgumentException e)

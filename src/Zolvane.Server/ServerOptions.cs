@@ -10,6 +10,9 @@ public sealed class ServerOptions
     /// <summary>The loopback port to listen on; 0 picks a free one.</summary>
     public int Port { get; init; }
 
+    /// <summary>When <see cref="Port"/> is taken, listen on a free one instead of failing.</summary>
+    public bool FallBackToFreePort { get; init; }
+
     /// <summary>The folder served read-only as the hot-update store; null serves no files.</summary>
     public string? StoreFolder { get; init; }
 

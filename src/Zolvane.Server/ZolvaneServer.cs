@@ -71,11 +71,51 @@ public sealed class ZolvaneServer : IAsyncDisposable
 
     /// <summary>
     /// Starts listening on 127.0.0.1. Throws <see cref="DirectoryNotFoundException"/> when the store folder
-    /// does not exist and <see cref="IOException"/> when the port is taken.
+    /// does not exist and <see cref="IOException"/> when the port is taken (unless <see cref="ServerOptions.FallBackToFreePort"/>).
     /// </summary>
     public static async Task<ZolvaneServer> StartAsync(ServerOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
+        if (!options.FallBackToFreePort || options.Port == 0) return await StartOnceAsync(options);
+        try
+        {
+            return await StartOnceAsync(options);
+        }
+        catch (IOException) when (IsPortTaken(options.Port))
+        {
+            return await StartOnceAsync(new ServerOptions
+            {
+                Port = 0,
+                StoreFolder = options.StoreFolder,
+                Database = options.Database,
+                DataFolder = options.DataFolder,
+                Seed = options.Seed,
+                Economy = options.Economy,
+                Clock = options.Clock,
+                Faults = options.Faults,
+                Logger = options.Logger,
+                WebHost = options.WebHost,
+                ConfigureApi = options.ConfigureApi,
+            });
+        }
+    }
+
+    private static bool IsPortTaken(int port)
+    {
+        try
+        {
+            using var probe = new System.Net.Sockets.TcpListener(IPAddress.Loopback, port);
+            probe.Start();
+            return false;
+        }
+        catch (System.Net.Sockets.SocketException)
+        {
+            return true;
+        }
+    }
+
+    private static async Task<ZolvaneServer> StartOnceAsync(ServerOptions options)
+    {
         if (options.Port is < 0 or > IPEndPoint.MaxPort)
             throw new ArgumentOutOfRangeException(nameof(options), options.Port, "The port must be 0 to 65535");
         string? store = null;

@@ -66,6 +66,22 @@ public sealed class ServerLifetimeTests
     }
 
     [Fact]
+    public async Task AFixedPortFallsBackToAFreeOneOnlyWhileItIsTaken()
+    {
+        using var data = new TempFolder();
+        int port;
+        await using (var first = await ZolvaneServer.StartAsync(new ServerOptions { DataFolder = data.Path }))
+        {
+            port = first.Port;
+            await using var second = await ZolvaneServer.StartAsync(new ServerOptions { Port = port, FallBackToFreePort = true, DataFolder = data.Path });
+            Assert.NotEqual(port, second.Port);
+            Assert.NotEqual(0, second.Port);
+        }
+        await using var again = await ZolvaneServer.StartAsync(new ServerOptions { Port = port, FallBackToFreePort = true, DataFolder = data.Path });
+        Assert.Equal(port, again.Port);
+    }
+
+    [Fact]
     public async Task StartWithAMissingStoreFolderFails()
     {
         using var temp = new TempFolder();

@@ -1,4 +1,3 @@
-using System.Text.Json;
 using System.Text.Json.Nodes;
 using Microsoft.AspNetCore.TestHost;
 using Zolvane.Server.Api;
@@ -51,8 +50,10 @@ internal sealed class TestGame : IAsyncDisposable
     /// <summary>GETs an endpoint path with its query (as the client writes it) and returns the JSON object, checking HTTP 200.</summary>
     public async Task<JsonObject> GetAsync(string pathAndQuery)
     {
-        using var response = await Client.GetAsync(GameApi.RoutePrefix + pathAndQuery);
-        string body = await response.Content.ReadAsStringAsync();
+        // A stuck request fails its test rather than hanging the run.
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(30));
+        using var response = await Client.GetAsync(GameApi.RoutePrefix + pathAndQuery, timeout.Token);
+        string body = await response.Content.ReadAsStringAsync(timeout.Token);
         Assert.True(response.StatusCode == System.Net.HttpStatusCode.OK, $"HTTP {(int)response.StatusCode} for {pathAndQuery}: {body}");
         Assert.Equal("application/json", response.Content.Headers.ContentType?.MediaType);
         return JsonNode.Parse(body)!.AsObject();
@@ -82,8 +83,6 @@ internal sealed class TestGame : IAsyncDisposable
             }
         }
     });
-
-    public static JsonElement Json(JsonNode node) => JsonSerializer.SerializeToElement(node);
 
     public async ValueTask DisposeAsync()
     {

@@ -159,9 +159,10 @@ public sealed class HttpService : IDisposable
 
     private static async Task<byte[]> ReadBodyAsync(WebRequest req, HttpContent content, CancellationToken token)
     {
+        // The buffer grows with what arrives: a declared length is a claim, never an allocation.
         long? length = content.Headers.ContentLength;
         await using var stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
-        using var buffer = length is > 0 and <= int.MaxValue ? new MemoryStream((int)length.Value) : new MemoryStream();
+        using var buffer = new MemoryStream();
         var chunk = new byte[81920];
         int n;
         while ((n = await stream.ReadAsync(chunk, token).ConfigureAwait(false)) > 0)

@@ -34,9 +34,18 @@ public sealed class AccountRules(GameContext game)
         return numbers;
     }
 
+    /// <summary>How long a login leaves the last-seen time alone (a login is usually a refresh, and then a read).</summary>
+    public const int SeenGranularitySeconds = 60;
+
     /// <summary>The login: the player as of now (recovery settled), with today's video counts.</summary>
-    public Task<(PlayerRow Player, int[] AdAward)> LoginAsync(string? userId, string? country, string? platform) =>
-        game.Database.InTransactionAsync(async session =>
+    public async Task<(PlayerRow Player, int[] AdAward)> LoginAsync(string? userId, string? country, string? platform)
+    {
+        long start = game.Now;
+        var stored = await game.PlayerIfSettledAsync(userId, start);
+        if (stored != null && start - stored.LastSeenAt < SeenGranularitySeconds
+            && (Clip(country) ?? stored.Country) == stored.Country && (Clip(platform) ?? stored.Platform) == stored.Platform)
+            return (stored, AdCounters.Today(stored.AdDay, stored.AdAward, start));
+        return await game.Database.InTransactionAsync(async session =>
         {
             long now = game.Now;
             var player = await game.PlayerAsync(session, userId, now);
@@ -46,6 +55,7 @@ public sealed class AccountRules(GameContext game)
                 new { now, player.Country, player.Platform, player.Id });
             return (player, AdCounters.Today(player.AdDay, player.AdAward, now));
         });
+    }
 
     /// <summary>A new guest account (optionally already tied to a social id), with the starting balances.</summary>
     public async Task<PlayerRow> RegisterAsync(string? userName, string? faceBookId, string? faceBookName, string? faceBookHeadPortrait, string? platform)
@@ -111,18 +121,18 @@ public sealed class AccountRules(GameContext game)
     }
 
     /// <summary>The three recovering resources as of now, in the order sailings, team challenges, spins.</summary>
-    public Task<IReadOnlyList<RecoveryTimes>> RecoveryTimesAsync(string? userId) =>
-        game.Database.InTransactionAsync<IReadOnlyList<RecoveryTimes>>(async session =>
+    public async Task<IReadOnlyList<RecoveryTimes>> RecoveryTimesAsync(string? userId)
+    {
+        long now = game.Now;
+        var player = await game.PlayerIfSettledAsync(userId, now)
+            ?? await game.Database.InTransactionAsync(session => game.PlayerAsync(session, userId, now));
+        return Recovery.Recovering.Select(r =>
         {
-            long now = game.Now;
-            var player = await game.PlayerAsync(session, userId, now);
-            return Recovery.Recovering.Select(r =>
-            {
-                var rule = game.Economy.Recovery.For(r)!;
-                long count = player.Balance(r);
-                return new RecoveryTimes(r, count, rule.Limit, rule.PeriodSeconds, Recovery.Elapsed(count, player.Since(r), rule, now));
-            }).ToList();
-        });
+            var rule = game.Economy.Recovery.For(r)!;
+            long count = player.Balance(r);
+            return new RecoveryTimes(r, count, rule.Limit, rule.PeriodSeconds, Recovery.Elapsed(count, player.Since(r), rule, now));
+        }).ToList();
+    }
 
     /// <summary>Adds what has recovered by now; <paramref name="type"/>, when given, must name a recovering resource.</summary>
     public Task<PlayerRow> RecoverAsync(string? userId, string? type)

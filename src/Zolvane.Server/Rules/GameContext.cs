@@ -40,6 +40,20 @@ public sealed class GameContext
     }
 
     /// <summary>
+    /// The player as stored, read beside the writers, when reading needs no write (no recovery due):
+    /// the fast path of the replies that only show a player. Null when it needs the write path; throws the
+    /// unknown-user error like <see cref="PlayerAsync"/>.
+    /// </summary>
+    public async Task<PlayerRow?> PlayerIfSettledAsync(string? userId, long now)
+    {
+        if (!long.TryParse(userId, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out long id))
+            throw new GameRuleException(ErrorCodes.UnknownUser, "Unknown user");
+        var player = await Database.ReadAsync(session => Players.FindForUpdateAsync(session, id))
+            ?? throw new GameRuleException(ErrorCodes.UnknownUser, "Unknown user");
+        return Recovery.NeedsSettle(player, now) ? null : player;
+    }
+
+    /// <summary>
     /// Creates a player with the starting balances (ledger reason "start") and a first island of empty plots.
     /// </summary>
     public async Task<long> CreatePlayerAsync(Session session, string userName, bool isBot, string? faceBookId, string? faceBookName,

@@ -27,21 +27,35 @@ public sealed class Ledger(GameEconomy economy)
         var rule = economy.Recovery.For(resource);
         string restart = since == null || rule == null ? ""
             : $", {since} = CASE WHEN {column} >= @limit AND {column} + @amount < @limit THEN @now ELSE {since} END";
-        long? balance = await session.QueryFirstOrDefaultAsync<long?>(
-            $"UPDATE users SET {column} = {column} + @amount{restart} WHERE id = @userId AND {column} + @amount >= 0 RETURNING {column}",
-            new { amount, userId, now, limit = (long)(rule?.Limit ?? 0) });
+        var args = new { amount, userId, now, limit = (long)(rule?.Limit ?? 0), resource = ResourceColumns.Name(resource), reason };
+        string update = $"UPDATE users SET {column} = {column} + @amount{restart} WHERE id = @userId AND {column} + @amount >= 0 RETURNING {column}";
+        long? balance;
+        if (session.Engine == DbEngine.Postgres)
+        {
+            // One round trip: the checked update and its ledger row together.
+            balance = await session.QueryFirstOrDefaultAsync<long?>($"""
+                WITH changed AS ({update} AS balance),
+                logged AS (INSERT INTO ledger (user_id, resource, amount, balance_after, reason, created_at)
+                    SELECT @userId, @resource, @amount, balance, @reason, @now FROM changed WHERE @amount <> 0)
+                SELECT balance FROM changed
+                """, args);
+        }
+        else
+        {
+            balance = await session.QueryFirstOrDefaultAsync<long?>(update, args);
+            if (balance != null && amount != 0)
+            {
+                await session.ExecuteAsync(
+                    "INSERT INTO ledger (user_id, resource, amount, balance_after, reason, created_at) VALUES (@userId, @resource, @amount, @balance, @reason, @now)",
+                    new { userId, args.resource, amount, balance = balance.Value, reason, now });
+            }
+        }
         if (balance == null)
         {
             bool exists = await session.QueryFirstOrDefaultAsync<long?>("SELECT id FROM users WHERE id = @userId", new { userId }) != null;
             throw exists
                 ? new GameRuleException(ErrorCodes.NotEnough(resource), $"Not enough {ResourceColumns.Name(resource)}")
                 : new GameRuleException(ErrorCodes.UnknownUser, "Unknown user");
-        }
-        if (amount != 0)
-        {
-            await session.ExecuteAsync(
-                "INSERT INTO ledger (user_id, resource, amount, balance_after, reason, created_at) VALUES (@userId, @resource, @amount, @balance, @reason, @now)",
-                new { userId, resource = ResourceColumns.Name(resource), amount, balance = balance.Value, reason, now });
         }
         return balance.Value;
     }

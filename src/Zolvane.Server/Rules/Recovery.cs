@@ -35,6 +35,18 @@ public sealed class Recovery(GameEconomy economy, Ledger ledger)
         return Math.Clamp(now - since, 0, rule.PeriodSeconds);
     }
 
+    /// <summary>Whether <see cref="SettleAsync"/> would change anything of <paramref name="player"/> at <paramref name="now"/>.</summary>
+    public bool NeedsSettle(PlayerRow player, long now)
+    {
+        ArgumentNullException.ThrowIfNull(player);
+        foreach (var resource in Recovering)
+        {
+            var (added, since) = Settle(player.Balance(resource), player.Since(resource), economy.Recovery.For(resource)!, now);
+            if (added > 0 || since != player.Since(resource)) return true;
+        }
+        return false;
+    }
+
     /// <summary>Brings the three recovering counts of <paramref name="player"/> up to <paramref name="now"/>, in the row and the ledger.</summary>
     public async Task SettleAsync(Session session, PlayerRow player, long now)
     {

@@ -14,10 +14,23 @@ public sealed class Database : IAsyncDisposable
 {
     private const int Attempts = 5;
 
+    // SQLite has one writer per file. Writers of this process queue here without holding a thread; the file's
+    // own busy wait (which sleeps the thread) is left for other processes on the same file.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, SemaphoreSlim> SqliteWriters = new(StringComparer.Ordinal);
+
+    private readonly SemaphoreSlim? _writer;
+
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<object, object> Configured = new();
+    private static readonly object Marker = new();
+
     private readonly NpgsqlDataSource? _postgres;
 
     // An in-memory database lives as long as one connection to it is open.
     private readonly SqliteConnection? _keepAlive;
+
+    // SQLite's writes go through one connection kept open (used only while holding _writer): opening one per
+    // request costs more than the write itself.
+    private SqliteConnection? _writerConnection;
 
     static Database()
     {
@@ -29,12 +42,14 @@ public sealed class Database : IAsyncDisposable
         ArgumentNullException.ThrowIfNull(settings);
         Settings = settings;
         if (settings.Engine == DbEngine.Postgres) _postgres = NpgsqlDataSource.Create(settings.ConnectionString);
-        else if (settings.IsInMemory)
+        else
+            _writer = SqliteWriters.GetOrAdd(new SqliteConnectionStringBuilder(settings.ConnectionString).DataSource, _ => new SemaphoreSlim(1, 1));
+        if (settings.IsInMemory)
         {
             _keepAlive = new SqliteConnection(settings.ConnectionString);
             _keepAlive.Open();
         }
-        else
+        else if (settings.Engine == DbEngine.Sqlite)
         {
             string? folder = Path.GetDirectoryName(new SqliteConnectionStringBuilder(settings.ConnectionString).DataSource);
             if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
@@ -53,24 +68,31 @@ public sealed class Database : IAsyncDisposable
         if (_postgres != null) return await _postgres.OpenConnectionAsync(cancel);
         var connection = new SqliteConnection(Settings.ConnectionString);
         await connection.OpenAsync(cancel);
-        // Per connection: WAL itself is kept in the file; the sync level is not.
-        await connection.ExecuteAsync("PRAGMA synchronous=NORMAL; PRAGMA foreign_keys=ON;");
+        // Per native connection (the pool hands the same ones out again): WAL itself is kept in the file, the
+        // sync level is not. NORMAL is durable across a crash of the server in WAL mode.
+        if (connection.Handle is { } handle && !Configured.TryGetValue(handle, out _))
+        {
+            await connection.ExecuteAsync("PRAGMA synchronous=NORMAL;");
+            Configured.AddOrUpdate(handle, Marker);
+        }
         return connection;
     }
 
     /// <summary>
     /// Runs <paramref name="work"/> in one write transaction and commits it; any exception rolls everything
     /// back. SQLite takes its write lock at the start (no two writers interleave); PostgreSQL locks the rows
-    /// the work reads for update. A lost race of the engine (busy file, deadlock, serialisation) is retried.
+    /// the work reads for update. Transactions must not nest. A lost race of the engine (busy file, deadlock, serialisation) is retried.
     /// </summary>
     public async Task<T> InTransactionAsync<T>(Func<Session, Task<T>> work, CancellationToken cancel = default)
     {
         ArgumentNullException.ThrowIfNull(work);
         for (int attempt = 1; ; attempt++)
         {
+            if (_writer != null) await _writer.WaitAsync(cancel);
+            DbConnection? connection = null;
             try
             {
-                await using var connection = await OpenAsync(cancel);
+                connection = _writer != null ? _writerConnection ??= (SqliteConnection)await OpenAsync(cancel) : await OpenAsync(cancel);
                 await using var transaction = connection is SqliteConnection sqlite
                     ? sqlite.BeginTransaction(deferred: false)
                     : await connection.BeginTransactionAsync(IsolationLevel.ReadCommitted, cancel);
@@ -80,8 +102,48 @@ public sealed class Database : IAsyncDisposable
             }
             catch (DbException e) when (attempt < Attempts && IsTransient(e))
             {
-                await Task.Delay(10 * attempt, cancel);
+                // Lost a race of the engine: try again after a short pause.
             }
+            finally
+            {
+                if (_writer == null)
+                {
+                    if (connection != null) await connection.DisposeAsync();
+                }
+                else
+                {
+                    // A connection the engine closed (after a fault) is opened afresh next time.
+                    if (_writerConnection is { State: not ConnectionState.Open })
+                    {
+                        await _writerConnection.DisposeAsync();
+                        _writerConnection = null;
+                    }
+                    _writer.Release();
+                }
+            }
+            await Task.Delay(10 * attempt, cancel);
+        }
+    }
+
+    /// <summary>
+    /// Runs a read that changes nothing, beside the writers, each statement on its own (one statement sees one
+    /// committed state): it locks nothing,
+    /// so it must not be the base of a write (re-read in <see cref="InTransactionAsync{T}"/> for that).
+    /// </summary>
+    public async Task<T> ReadAsync<T>(Func<Session, Task<T>> work, CancellationToken cancel = default)
+    {
+        ArgumentNullException.ThrowIfNull(work);
+        // A shared in-memory database locks tables against readers while a writer works: queue there too.
+        bool queue = _keepAlive != null;
+        if (queue) await _writer!.WaitAsync(cancel);
+        try
+        {
+            await using var connection = await OpenAsync(cancel);
+            return await work(new Session(this, connection, null, forUpdate: false));
+        }
+        finally
+        {
+            if (queue) _writer!.Release();
         }
     }
 
@@ -113,6 +175,19 @@ public sealed class Database : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         if (_postgres != null) await _postgres.DisposeAsync();
+        if (_writer != null)
+        {
+            await _writer.WaitAsync();
+            try
+            {
+                if (_writerConnection != null) await _writerConnection.DisposeAsync();
+                _writerConnection = null;
+            }
+            finally
+            {
+                _writer.Release();
+            }
+        }
         if (_keepAlive != null) await _keepAlive.DisposeAsync();
     }
 }

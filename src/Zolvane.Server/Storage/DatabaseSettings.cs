@@ -17,6 +17,7 @@ public sealed record DatabaseSettings(DbEngine Engine, string ConnectionString)
             DataSource = Path.GetFullPath(path),
             Pooling = true,
             DefaultTimeout = 30,
+            ForeignKeys = true,
         }.ToString());
 
     /// <summary>A private in-memory SQLite database, alive while the <see cref="Database"/> that opens it is.</summary>
@@ -27,6 +28,7 @@ public sealed record DatabaseSettings(DbEngine Engine, string ConnectionString)
             Mode = Microsoft.Data.Sqlite.SqliteOpenMode.Memory,
             Cache = Microsoft.Data.Sqlite.SqliteCacheMode.Shared,
             DefaultTimeout = 30,
+            ForeignKeys = true,
         }.ToString());
 
     public bool IsInMemory => Engine == DbEngine.Sqlite

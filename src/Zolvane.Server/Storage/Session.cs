@@ -4,14 +4,14 @@ using Dapper;
 namespace Zolvane.Server.Storage;
 
 /// <summary>One open connection with its transaction: the unit of work of one request.</summary>
-public sealed class Session(Database database, DbConnection connection, DbTransaction transaction)
+public sealed class Session(Database database, DbConnection connection, DbTransaction? transaction, bool forUpdate = true)
 {
     public Database Database { get; } = database;
 
     public DbEngine Engine => Database.Engine;
 
     /// <summary>Appended to a SELECT of rows the work is about to change.</summary>
-    public string ForUpdate => Database.ForUpdate;
+    public string ForUpdate => forUpdate ? Database.ForUpdate : "";
 
     public Task<int> ExecuteAsync(string sql, object? args = null) =>
         connection.ExecuteAsync(sql, args, transaction);

@@ -123,6 +123,13 @@ public class BaseItem : Behaviour
         }
     }
 
+    /// <summary>Stops every move of the piece: its tweens and a fall or bounce of its movement component.</summary>
+    public void StopMotion()
+    {
+        Engine.Tweening.Tween.Kill(transform);
+        movedComponet?.StopMove();
+    }
+
     /// <summary>The shake of the line effects.</summary>
     public void DouDongAnim()
     {

@@ -15,17 +15,46 @@ public static class BoardSound
 
     private const string HostName = "BoardSound";
 
+    // Clips by key (a missing one as null), read once per runtime and packaged folder: a sound is looked up
+    // here before anything touches the disk.
+    [ThreadStatic] private static Dictionary<string, AudioClip?>? t_Clips;
+    [ThreadStatic] private static EngineRuntime? t_Runtime;
+    [ThreadStatic] private static string? t_Root;
+    [ThreadStatic] private static AudioSource? t_Source;
+
     public static void Play(string key)
     {
         var runtime = EngineRuntime.Current;
         if (runtime == null) return;
-        AudioClip? clip;
-        try { clip = Resources.Load<AudioClip>("Sounds/" + key); }
-        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException) { clip = null; }
+        var clips = Clips(runtime);
+        if (!clips.TryGetValue(key, out var clip))
+        {
+            try { clip = Resources.Load<AudioClip>("Sounds/" + key); }
+            catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException) { clip = null; }
+            clips[key] = clip;
+        }
         if (clip == null) return;
-        var host = GameObject.Find(HostName) ?? new GameObject(HostName);
-        var source = host.GetComponent<AudioSource>() ?? host.AddComponent<AudioSource>();
-        source.playOnAwake = false;
+        var source = t_Source;
+        if (!EngineObject.IsAlive(source))
+        {
+            var host = GameObject.Find(HostName) ?? new GameObject(HostName);
+            source = host.GetComponent<AudioSource>() ?? host.AddComponent<AudioSource>();
+            source.playOnAwake = false;
+            t_Source = source;
+        }
         source.PlayOneShot(clip);
+    }
+
+    private static Dictionary<string, AudioClip?> Clips(EngineRuntime runtime)
+    {
+        string root = Resources.Root;
+        if (t_Clips == null || !ReferenceEquals(t_Runtime, runtime) || t_Root != root)
+        {
+            t_Clips = new Dictionary<string, AudioClip?>(StringComparer.Ordinal);
+            t_Runtime = runtime;
+            t_Root = root;
+            t_Source = null;
+        }
+        return t_Clips;
     }
 }

@@ -37,8 +37,18 @@ public class ClearedSweet : Behaviour
     }
 
     /// <summary>"Particle" + the type's name (+ the colour's name for a coloured piece).</summary>
-    public static string ParticleKey(BaseItem piece) =>
-        "Particle" + piece.SelfType + (piece.ColorComponet != null ? piece.ColorComponet.Color.ToString() : "");
+    public static string ParticleKey(BaseItem piece)
+    {
+        int colour = piece.ColorComponet != null ? (int)piece.ColorComponet.Color + 1 : 0;
+        var key = ((int)piece.SelfType, colour);
+        if (s_ParticleKeys.TryGetValue(key, out var text)) return text;
+        text = "Particle" + piece.SelfType + (piece.ColorComponet != null ? piece.ColorComponet.Color.ToString() : "");
+        s_ParticleKeys[key] = text;
+        return text;
+    }
+
+    // The keys are made once per type and colour; every clear asks for one.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(int, int), string> s_ParticleKeys = new();
 
     /// <summary>A pooled particle under the board's effect container at the piece's position.</summary>
     public static void ShowParticle(BaseItem piece, string key, GameObject? template)

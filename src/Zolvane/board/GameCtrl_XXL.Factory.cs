@@ -8,6 +8,23 @@ namespace Zolvane.Board;
 // The piece and prison factories and the pre-game boosters.
 public partial class GameCtrl_XXL
 {
+    private const string TelescopeRightKey = "WANGYUANJING" + "1";
+
+    // A piece's pool key is its type's name; the names are made once instead of at every refill.
+    private static readonly string?[] s_TypeKeys = TypeKeys();
+
+    private static string?[] TypeKeys()
+    {
+        var types = Enum.GetValues<ItemType>();
+        var keys = new string?[types.Max(t => (int)t) + 1];
+        foreach (var t in types)
+            if ((int)t >= 0) keys[(int)t] = t.ToString();
+        return keys;
+    }
+
+    private static string PoolKey(ItemType type) =>
+        (uint)type < (uint)s_TypeKeys.Length && s_TypeKeys[(int)type] is { } key ? key : type.ToString();
+
     /// <summary>Places a piece of <paramref name="type"/> on a cell, or empties the cell for EMPTY and WALL.</summary>
     public BaseItem? CreateNewItem(int x, int y, ItemType type)
     {
@@ -22,7 +39,7 @@ public partial class GameCtrl_XXL
             && m_MapArray[x - 1, y] is { } left && left.SelfDetailType == ItemType.WANGYUANJING2
             && m_ItemPrefabDict.TryGetValue(ItemType.WANGYUANJING, out var scope))
         {
-            var right = pool.CreateObject("WANGYUANJING" + "1", scope, m_TF_Map);
+            var right = pool.CreateObject(TelescopeRightKey, scope, m_TF_Map);
             if (right.transform.childCount > 0) right.transform.GetChild(0).gameObject.SetActive(false);
             right.transform.localPosition = CorrectPosition(x, y);
             right.transform.localScale = Vector3.One;
@@ -39,7 +56,7 @@ public partial class GameCtrl_XXL
             m_MapArray[x, y] = null;
             return null;
         }
-        var go = pool.CreateObject(type.ToString(), template, m_TF_Map);
+        var go = pool.CreateObject(PoolKey(type), template, m_TF_Map);
         Tween.Kill(go);
         if (type is ItemType.WANGZHONGPIQIU or ItemType.SHANHUJIAOSHI or ItemType.TIEXIANG)
         {

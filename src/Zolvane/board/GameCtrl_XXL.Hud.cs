@@ -228,43 +228,34 @@ public partial class GameCtrl_XXL
                 CreateNewItem(piece.X, piece.Y, ItemType.EMPTY);
         }
         Tween.Kill(tf);
+        piece?.MovedComponet?.StopMove();
         m_TargetTFDict.TryGetValue(type, out var iconTf);
         var iconWorld = iconTf != null ? IconWorldPosition(iconTf) : tf.position + new Vector3(0, 6, 0);
         float d = GameRandom.Range(0.3f, 0.6f);
         float r = GameRandom.Range(0.5f, 1f);
         var local = tf.localPosition;
         var swing = new Vector3(local.X + (tf.position.X > iconWorld.X ? r : -r), local.Y - 1.2f, 0);
-        var seq = Tween.Sequence();
-        seq.Append(tf.DOLocalMove(swing, d));
-        seq.Join(tf.DOScale(1.2f, d));
-        if (isDrop)
-        {
-            seq.Append(tf.DOScale(1.5f, 0.3f));
-            seq.Append(tf.DOScale(0.5f, 0.3f));
-            seq.Insert(d, tf.DOMove(iconWorld, 0.6f));
-        }
-        else
-        {
-            seq.Append(tf.DOScale(0.5f, 0.6f));
-            seq.Join(tf.DOMove(iconWorld, 0.6f));
-        }
-        seq.SetTarget(tf);
         m_FlyingCount++;
-        seq.OnComplete(() =>
+        var flight = tf.GetComponent<TargetFlight>() ?? tf.gameObject.AddComponent<TargetFlight>();
+        flight.Fly(this, swing, d, iconWorld, isDrop);
+    }
+
+    /// <summary>A collected piece reached its icon: it goes back to the pool and its score counts.</summary>
+    internal void FlightLanded(Transform tf)
+    {
+        var pool = MyGameObjectPool.Instance;
+        m_FlyingCount = Math.Max(m_FlyingCount - 1, 0);
+        pool.CollectObject(tf.gameObject);
+        tf.localScale = Vector3.One;
+        m_PlayerAllScores += 100;
+        UpdateScore();
+        UpdateMissionTarget();
+        if (m_GO_ComposeParticle != null && m_TF_Other != null)
         {
-            m_FlyingCount = Math.Max(m_FlyingCount - 1, 0);
-            pool.CollectObject(tf.gameObject);
-            tf.localScale = Vector3.One;
-            m_PlayerAllScores += 100;
-            UpdateScore();
-            UpdateMissionTarget();
-            if (m_GO_ComposeParticle != null && m_TF_Other != null)
-            {
-                var spark = pool.CreateObject("composeParticle", m_GO_ComposeParticle, m_TF_Other);
-                spark.transform.localScale = Vector3.One;
-                spark.transform.position = tf.position;
-            }
-        });
+            var spark = pool.CreateObject("composeParticle", m_GO_ComposeParticle, m_TF_Other);
+            spark.transform.localScale = Vector3.One;
+            spark.transform.position = tf.position;
+        }
     }
 
     /// <summary>World position of a HUD icon, seen through the board camera.</summary>

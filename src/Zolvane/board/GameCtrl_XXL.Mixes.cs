@@ -64,7 +64,7 @@ public partial class GameCtrl_XXL
             float dx = p.X > centre.X ? 1 : p.X < centre.X ? -1 : 0;
             float dy = p.Y > centre.Y ? -1 : p.Y < centre.Y ? 1 : 0;
             var local = p.transform.localPosition;
-            Tween.Kill(p.transform);
+            p.StopMotion();
             var seq = Tween.Sequence();
             seq.Append(p.transform.DOLocalMove(new Vector3(local.X + 0.3f * dx, local.Y + 0.3f * dy, local.Z), 0.15f));
             seq.Append(p.transform.DOLocalMove(at, 0.15f));

@@ -168,7 +168,7 @@ public partial class GameCtrl_XXL
         var local = p.transform.localPosition;
         float dx = p.X > tapped.X ? 0.3f : p.X < tapped.X ? -0.3f : 0f;
         float dy = p.Y < tapped.Y ? 0.3f : p.Y > tapped.Y ? -0.3f : 0f;
-        Tween.Kill(p.transform);
+        p.StopMotion();
         var seq = Tween.Sequence();
         seq.Append(p.transform.DOLocalMove(new Vector3(local.X + dx, local.Y + dy, 0), 0.25f));
         seq.Append(p.transform.DOLocalMove(centre, 0.15f));

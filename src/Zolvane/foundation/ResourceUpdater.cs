@@ -36,6 +36,9 @@ public sealed class ResourceUpdater
 
     public const long MaxSignatureBytes = 4096;
 
+    /// <summary>How long the list or its signature may send nothing before the update gives up on it.</summary>
+    public static readonly TimeSpan ListStallTimeout = TimeSpan.FromSeconds(30);
+
     public const int EntriesPerFrame = 64;
     public static readonly TimeSpan WorkPerFrame = TimeSpan.FromMilliseconds(8);
 
@@ -256,7 +259,7 @@ public sealed class ResourceUpdater
             Fail(null);
             yield break;
         }
-        var listFetch = worker.FetchAsync(listUrl + "?v=" + stamp, MaxListBytes);
+        var listFetch = worker.FetchAsync(listUrl + "?v=" + stamp, MaxListBytes, ListStallTimeout);
         while (!listFetch.IsCompleted) yield return null;
         var (listBytes, listError) = listFetch.Result;
         if (listBytes == null)
@@ -266,7 +269,7 @@ public sealed class ResourceUpdater
             yield break;
         }
         string sigUrl = store + FileListSignature.SignatureFileName;
-        var sigFetch = worker.FetchAsync(sigUrl + "?v=" + stamp, MaxSignatureBytes);
+        var sigFetch = worker.FetchAsync(sigUrl + "?v=" + stamp, MaxSignatureBytes, ListStallTimeout);
         while (!sigFetch.IsCompleted) yield return null;
         var (sigBytes, sigError) = sigFetch.Result;
         if (sigBytes == null)

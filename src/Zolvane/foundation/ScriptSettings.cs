@@ -5,7 +5,7 @@ namespace Zolvane.Foundation;
 
 /// <summary>
 /// Which settings the scripts' key-value bridges may touch: every key but the host's secrets and limits
-/// (the request-signing key and symbols, the script state's limits), which a script can neither read nor replace.
+/// (the request-signing key and symbols, the script state's limits, the largest bundle size), which a script can neither read nor replace.
 /// </summary>
 public static class ScriptSettings
 {
@@ -15,6 +15,7 @@ public static class ScriptSettings
         MD5Util.SymbolTableSetting,
         LuaLimits.CallLimitSetting,
         LuaLimits.MemoryLimitSetting,
+        ThreadManager.MaxBundleSetting,
     };
 
     private const string ReservedPrefix = "ScriptSign_";

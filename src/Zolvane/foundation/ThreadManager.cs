@@ -257,21 +257,24 @@ public sealed class ThreadManager : Manager
     /// <summary>
     /// Fetches <paramref name="url"/> into memory on a pool thread, refusing a body over
     /// <paramref name="maxBytes"/> (declared or sent) before it is read whole; memory grows with what arrives,
-    /// never from the declared length. Stall and overall deadlines as for downloads.
+    /// never from the declared length. It fails after <paramref name="stall"/> without data (the downloads'
+    /// <see cref="StallTimeout"/> when not given) and past the overall deadline of its size (never shorter
+    /// than the stall time).
     /// </summary>
-    public Task<(byte[]? Bytes, string? Error)> FetchAsync(string url, long maxBytes)
+    public Task<(byte[]? Bytes, string? Error)> FetchAsync(string url, long maxBytes, TimeSpan? stall = null)
     {
         var client = m_Client;
         if (client == null) return Task.FromResult<(byte[]?, string?)>((null, "the download worker is not set up"));
         if (!IsHttp(url)) return Task.FromResult<(byte[]?, string?)>((null, $"unsupported address '{url}'"));
-        return Task.Run(() => Fetch(client, url, maxBytes));
+        var wait = stall ?? StallTimeout;
+        return Task.Run(() => Fetch(client, url, maxBytes, wait));
     }
 
-    private async Task<(byte[]? Bytes, string? Error)> Fetch(HttpClient client, string url, long maxBytes)
+    private async Task<(byte[]? Bytes, string? Error)> Fetch(HttpClient client, string url, long maxBytes, TimeSpan stall)
     {
-        var stall = StallTimeout;
         using var cts = CancellationTokenSource.CreateLinkedTokenSource(m_Shutdown.Token);
-        using var overall = new CancellationTokenSource(DeadlineFor(maxBytes));
+        var deadline = DeadlineFor(maxBytes);
+        using var overall = new CancellationTokenSource(deadline > stall ? deadline : stall);
         using var either = CancellationTokenSource.CreateLinkedTokenSource(cts.Token, overall.Token);
         try
         {

@@ -1,14 +1,12 @@
 using Zolvane.Engine;
-using Zolvane.Foundation;
 using Zolvane.ServerLink;
 
 namespace Zolvane.Meta;
 
 /// <summary>
-/// What the main screen, the launch and the menu ask of screens and requests that live elsewhere (the island
-/// view, the slot screen, the rate-us prompt and the request layer). Each entry is a plain delegate with the
-/// behaviour of a player who sees the own island and no spin, so the screens work before those parts exist and
-/// tests can watch or steer them.
+/// What the main screen, the launch and the menu ask of screens and requests that live elsewhere: the island
+/// view, the slot screen and the rate-us prompt (not built yet: each entry behaves as for a player who sees the
+/// own island and no spin), and the request layer. Plain delegates, so that tests can watch or steer them.
 /// </summary>
 public static class MetaLinks
 {
@@ -19,16 +17,16 @@ public static class MetaLinks
     public static Func<bool> IsTargetOverlayShown { get; set; } = () => false;
 
     /// <summary>A slot spin plays; nothing leaves the slot machine then.</summary>
-    public static Func<bool> IsSpinPlaying { get; set; } = () => false;
+    public static Func<bool> IsSpinPlaying { get; set; } = () => ServerScreens.IsSlotPlaying();
 
     /// <summary>The seasonal event is on.</summary>
-    public static Func<bool> IsSeasonalEvent { get; set; } = () => false;
+    public static Func<bool> IsSeasonalEvent { get; set; } = () => LocalUser.m_IsShowChristmas;
 
     /// <summary>The player's best level.</summary>
-    public static Func<int> BestLevel { get; set; } = () => 0;
+    public static Func<int> BestLevel { get; set; } = () => LocalUser.m_MaxLevel;
 
     /// <summary>The player is in a team.</summary>
-    public static Func<bool> HasTeam { get; set; } = () => false;
+    public static Func<bool> HasTeam { get; set; } = () => LocalUser.m_MyGongHui != null;
 
     /// <summary>Refreshes the slot screen before it is shown.</summary>
     public static Action RefreshSlot { get; set; } = () => { };
@@ -41,56 +39,53 @@ public static class MetaLinks
 
     // ---- requests ----
 
-    public static Action CheckVersion { get; set; } = CheckVersionStandIn;
+    public static Action CheckVersion { get; set; } = () => Request()?.CheckVersion();
 
-    public static Action Login { get; set; } = () => MessageManager.Instance?.Login();
+    public static Action Login { get; set; } = () => Request()?.Login();
 
-    public static Action<string> Register { get; set; } = _ => Missing("userMall/add");
+    public static Action<string> Register { get; set; } = name => Request()?.Register(name);
 
-    public static Action GetSlotTarget { get; set; } = () => Missing("slotmachine/getGoal");
+    public static Action GetSlotTarget { get; set; } = () => Request()?.GetSlotTarget();
 
-    public static Action GetUserGHNews { get; set; } = () => Missing("sociaty/getNews");
+    public static Action GetUserGHNews { get; set; } = () => Request()?.GetUserGHNews();
 
-    public static Action CheckIslandList { get; set; } = () => Missing("island/getUserList");
+    public static Action CheckIslandList { get; set; } = () => Request()?.CheckIslandList();
 
-    public static Action GetRevengerList { get; set; } = () => Missing("userCustomsPass/revengeList");
+    public static Action GetRevengerList { get; set; } = () => Request()?.GetRevengerList();
 
     /// <summary>The sign-in list; the request sends nothing.</summary>
-    public static Action GetAllSignIn { get; set; } = () => { };
+    public static Action GetAllSignIn { get; set; } = () => Request()?.GetAllSignIn();
 
     /// <summary>The shop's goods lists of its tabs.</summary>
     public static Action RefreshShop { get; set; } = () => { };
 
-    // Until the request layer can ask for the version, the launch goes on as if no update were needed.
-    private static void CheckVersionStandIn()
+    private static MessageManager? Request()
     {
-        Missing("userMall/checkVersion");
-        if (UIMainLogic.Instance != null) UIMainLogic.Instance.m_IsNeedUpdate = 1;
+        var manager = MessageManager.Instance;
+        if (manager == null) EngineRuntime.Current?.Log.Error("No request layer in the scene; nothing was sent");
+        return manager;
     }
-
-    private static void Missing(string path) =>
-        EngineRuntime.Current?.Log.Error($"No request method for \"{path}\" in this build; nothing was sent");
 
     /// <summary>Puts every entry back to its default (tests).</summary>
     public static void Reset()
     {
         IsOwnIslandShown = () => true;
         IsTargetOverlayShown = () => false;
-        IsSpinPlaying = () => false;
-        IsSeasonalEvent = () => false;
-        BestLevel = () => 0;
-        HasTeam = () => false;
+        IsSpinPlaying = () => ServerScreens.IsSlotPlaying();
+        IsSeasonalEvent = () => LocalUser.m_IsShowChristmas;
+        BestLevel = () => LocalUser.m_MaxLevel;
+        HasTeam = () => LocalUser.m_MyGongHui != null;
         RefreshSlot = () => { };
         SlotTargetAsked = false;
         SetRateCount = () => { };
-        CheckVersion = CheckVersionStandIn;
-        Login = () => MessageManager.Instance?.Login();
-        Register = _ => Missing("userMall/add");
-        GetSlotTarget = () => Missing("slotmachine/getGoal");
-        GetUserGHNews = () => Missing("sociaty/getNews");
-        CheckIslandList = () => Missing("island/getUserList");
-        GetRevengerList = () => Missing("userCustomsPass/revengeList");
-        GetAllSignIn = () => { };
+        CheckVersion = () => Request()?.CheckVersion();
+        Login = () => Request()?.Login();
+        Register = name => Request()?.Register(name);
+        GetSlotTarget = () => Request()?.GetSlotTarget();
+        GetUserGHNews = () => Request()?.GetUserGHNews();
+        CheckIslandList = () => Request()?.CheckIslandList();
+        GetRevengerList = () => Request()?.GetRevengerList();
+        GetAllSignIn = () => Request()?.GetAllSignIn();
         RefreshShop = () => { };
     }
 }

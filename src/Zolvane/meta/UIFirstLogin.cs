@@ -105,6 +105,9 @@ public sealed class UIFirstLogin : Behaviour
         m_GO_LoginPanel?.SetActive(false);
         if (!string.IsNullOrEmpty(Prefs.GetString(UIMainLogic.AccountKey, "")))
         {
+            // Nothing else would take the panel away after this login: the loading screen under it shows until the
+            // login closes it behind the curtain.
+            UIMainLogic.Instance?.m_GO_FirstLoginPanel?.SetActive(false);
             MetaLinks.Login();
             return;
         }

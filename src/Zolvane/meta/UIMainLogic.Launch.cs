@@ -33,11 +33,40 @@ public sealed partial class UIMainLogic
     public Transform? m_TF_UpdateBoard;
     public Button? m_Btn_GoToUpdate;
 
-    /// <summary>The account-id key: the game server's base address followed by ":userId".</summary>
-    public static string AccountKey => MessageManager.BaseAdress + ":userId";
+    /// <summary>The account-id key: the game server's address followed by ":userId".</summary>
+    public static string AccountKey => Funnet.UserIdKey;
 
-    /// <summary>The social-login-id key: the base address followed by ":FB_ID".</summary>
-    public static string SocialKey => MessageManager.BaseAdress + ":FB_ID";
+    /// <summary>The social-login-id key: the server's address followed by ":FB_ID".</summary>
+    public static string SocialKey => Funnet.FbIdKey;
+
+    /// <summary>What the request layer's replies do to the launch screens.</summary>
+    private void LinkReplies()
+    {
+        ServerScreens.OpenUpdateBoard = ShowUpdateBoard;
+        ServerScreens.VersionChecked = () => m_IsNeedUpdate = 1;
+        ServerScreens.DelayCloseLoading = DelayCloseLoading;
+        ServerScreens.CloudAnim = (first, second) => StartCoroutine(CloudAnim(first, second));
+        ServerScreens.RegisterComplete = () => UIFirstLogin.Instance?.RegisterComplete();
+        ServerScreens.FBLoginComplete = () => UIFirstLogin.Instance?.FBLoginComplete();
+        ServerScreens.HideFirstLoginPanel = () => m_GO_FirstLoginPanel?.SetActive(false);
+        ServerScreens.ShowGuide = GuideManager.ShowGuide;
+        ServerScreens.IsGamePanelShown = () => m_TF_GamePanel != null && m_TF_GamePanel.gameObject.activeInHierarchy;
+        ServerScreens.RefreshShop = () => MetaLinks.RefreshShop();
+    }
+
+    private static void UnlinkReplies()
+    {
+        ServerScreens.OpenUpdateBoard = () => { };
+        ServerScreens.VersionChecked = () => { };
+        ServerScreens.DelayCloseLoading = () => { };
+        ServerScreens.CloudAnim = (first, _) => first?.Invoke();
+        ServerScreens.RegisterComplete = () => { };
+        ServerScreens.FBLoginComplete = () => { };
+        ServerScreens.HideFirstLoginPanel = () => { };
+        ServerScreens.ShowGuide = _ => { };
+        ServerScreens.IsGamePanelShown = () => false;
+        ServerScreens.RefreshShop = () => { };
+    }
 
     private bool m_StartUpPanelTaken;
 

@@ -82,13 +82,16 @@ public sealed partial class UIMainLogic : Behaviour, IPointerDownHandler, IPoint
         if (m_TF_OpenGamePanel != null && m_TF_OpenGamePanel.childCount >= 2)
             m_CurtainOpen = new[] { m_TF_OpenGamePanel.GetChild(0).localPosition, m_TF_OpenGamePanel.GetChild(1).localPosition };
         LocalizationManager.MainScreenSetText = SetText;
+        LinkReplies();
         StartCoroutine(LoadingTimer());
     }
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(Instance, this)) Instance = null;
-        if (LocalizationManager.MainScreenSetText == (Action)SetText) LocalizationManager.MainScreenSetText = null;
+        if (!ReferenceEquals(Instance, this)) return;
+        Instance = null;
+        LocalizationManager.MainScreenSetText = null;
+        UnlinkReplies();
     }
 
     protected override void Start()

@@ -20,9 +20,6 @@ public sealed class UIMenu : Behaviour
     public Button? m_Btn_Island, m_Btn_LaoHuJi, m_Btn_QiHang, m_Btn_GongHui, m_Btn_Shop;
     public Button? m_Btn_Setting, m_Btn_IslandMap, m_Btn_Share, m_Btn_Revenge, m_Btn_Close;
 
-    /// <summary>The settings panel the settings button opens.</summary>
-    public Transform? m_TF_Setting;
-
     /// <summary>The resting place of <see cref="m_TF_Parent"/>, recorded when the menu is first enabled.</summary>
     public Vector3 m_OriginPos;
 
@@ -47,7 +44,7 @@ public sealed class UIMenu : Behaviour
         Wire(m_Btn_Setting, () =>
         {
             Close();
-            var setting = m_TF_Setting ?? UISetting.Instance?.transform;
+            var setting = UISetting.Instance?.transform;
             if (setting != null) GameMain.Instance.PanelOpenByZoom(setting, 0);
         });
         Wire(m_Btn_IslandMap, () =>

@@ -27,7 +27,7 @@ public static class MainScene
         PopupTemplates.BuildLeftRightChange(canvas);
         PopupTemplates.BuildUpDownChange(canvas);
         var settings = MenuTemplates.BuildSettings(canvas);
-        var menu = MenuTemplates.BuildMenu(canvas, settings.transform);
+        var menu = MenuTemplates.BuildMenu(canvas);
         var loading = LoginTemplates.BuildLoading(canvas);
         var login = LoginTemplates.BuildFirstLogin(canvas);
         var (updateBoard, updateButton) = LoginTemplates.BuildUpdateBoard(canvas);
@@ -81,5 +81,7 @@ public static class MainScene
             go.SetActive(true);
         }
         if (MessageManager.Instance == null) new GameObject("MessageManager").AddComponent<MessageManager>();
+        // The countdown labels come with the island view; the countdowns run from the first login.
+        if (GameObject.Find("RecoveryManager") == null) new GameObject("RecoveryManager").AddComponent<RecoveryManager>();
     }
 }

@@ -26,7 +26,7 @@ public static class MenuTemplates
     };
 
     /// <summary>The menu: a dimmer that closes it when tapped, and the sliding column of buttons at the right edge.</summary>
-    public static UIMenu BuildMenu(Transform parent, Transform settings)
+    public static UIMenu BuildMenu(Transform parent)
     {
         var root = Fill("UIMenu", parent, active: false);
         // A sibling behind the column, so a tap on the column does not reach it.
@@ -46,7 +46,6 @@ public static class MenuTemplates
 
         var menu = root.gameObject.AddComponent<UIMenu>();
         menu.m_TF_Parent = column;
-        menu.m_TF_Setting = settings;
         menu.m_Btn_Close = IconButton("Btn_Close", column, new Vector2(0f, 1f), new Vector2(-10, -120), new Vector2(120, 120), "ui/button_close");
         var buttons = new Dictionary<string, Button>();
         for (int i = 0; i < MenuButtons.Length; i++)

@@ -173,8 +173,9 @@ public static class HttpEntry
                 EngineRuntime.Current?.Log.Warning($"Script reply's \"{ReplyIdMember}\" is not an integer ({id.GetRawText()}); queued with id 0");
             return true;
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
+            // A lone surrogate in a member name parses but throws when the names are compared.
             problem = "the reply is not JSON: " + e.Message;
             return false;
         }

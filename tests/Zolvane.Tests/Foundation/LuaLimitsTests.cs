@@ -14,7 +14,7 @@ public sealed class LuaLimitsTests : IDisposable
     {
         m_Rt = new LuaRuntime(m_Log, limits: new LuaLimits
         {
-            CallLimit = TimeSpan.FromMilliseconds(40),
+            CallLimit = TimeSpan.FromMilliseconds(100),
             MemoryLimitBytes = 32L * 1024 * 1024,
         });
     }
@@ -33,6 +33,7 @@ public sealed class LuaLimitsTests : IDisposable
     [InlineData("loop in a resumed coroutine", "function Run() local co = coroutine.create(function() while true do end end) coroutine.resume(co) while true do end end")]
     [InlineData("looping __tostring", "function Run() return tostring(setmetatable({}, { __tostring = function() while true do end end })) end")]
     [InlineData("looping comparator", "function Run() local t = {} for i = 1, 50 do t[i] = i end table.sort(t, function(a, b) while true do end end) end")]
+    [InlineData("loop of host calls", "function Run() while true do print(1) end end")]
     [InlineData("looping __close", "function Run() local x <close> = setmetatable({}, { __close = function() while true do end end }) end")]
     public void ARunawayCallFailsNamingTheFunctionAndTheStateGoesOn(string what, string script)
     {

@@ -14,7 +14,8 @@ public sealed class LuaPatternTests : IDisposable
         end
         """;
 
-    private readonly LuaRuntime m_Rt = new(new EngineLog());
+    // Time enough for the long random run even on a busy machine; the limits themselves are tested elsewhere.
+    private readonly LuaRuntime m_Rt = new(new EngineLog(), limits: new LuaLimits { CallLimit = TimeSpan.FromSeconds(30) });
     private readonly NLua.Lua m_Plain = new();
 
     public LuaPatternTests() => m_Plain.State.Encoding = System.Text.Encoding.UTF8;
@@ -93,6 +94,45 @@ public sealed class LuaPatternTests : IDisposable
         var expected = m_Plain.DoString(chunk)[0];
         var got = m_Rt.DoString(chunk)[0];
         Assert.Equal(expected, got);
+    }
+
+    // Random subjects and patterns (malformed ones included) through every function, in both states.
+    [Fact]
+    public void RandomPatternsAnswerAsLuaDoes()
+    {
+        const string Fuzz = """
+            math.randomseed(SEED)
+            local atoms = { "a", "b", ".", "%a", "%d", "%s", "%w", "[ab]", "[^a]", "[a-c]", "%%", "(", ")", "()", "%1", "%b()", "%f[%a]", "^", "$", "-", "*", "+", "?", "[", "]", "%" }
+            local letters = { "a", "b", "c", "1", " ", "(", ")", "%" }
+            local out = {}
+            for n = 1, 2000 do
+              local p, s = {}, {}
+              for i = 1, math.random(1, 6) do p[#p + 1] = atoms[math.random(#atoms)] end
+              for i = 1, math.random(0, 12) do s[#s + 1] = letters[math.random(#letters)] end
+              p, s = table.concat(p), table.concat(s)
+              local init = math.random(-3, 5)
+              local function try(f, ...)
+                local r = table.pack(pcall(f, ...))
+                if not r[1] then return "error" end
+                for i = 2, r.n do r[i] = tostring(r[i]) end
+                return table.concat(r, ",", 2, r.n)
+              end
+              out[#out + 1] = try(string.find, s, p, init) .. " [" .. s .. "] [" .. p .. "] " .. init
+              out[#out + 1] = try(string.match, s, p, init)
+              out[#out + 1] = try(string.gsub, s, p, "<%0>")
+              out[#out + 1] = try(function() local t = {} for a, b in string.gmatch(s, p) do t[#t + 1] = tostring(a) .. "/" .. tostring(b) end return table.concat(t, ";") end)
+            end
+            return table.concat(out, "\n")
+            """;
+        for (int seed = 1; seed <= 6; seed++)
+        {
+            string chunk = $"SEED = {seed}\n" + Fuzz;
+            var expected = ((string)m_Plain.DoString(chunk)[0]).Split('\n');
+            var got = ((string)m_Rt.DoString(chunk)[0]!).Split('\n');
+            Assert.Equal(expected.Length, got.Length);
+            for (int i = 0; i < expected.Length; i++)
+                Assert.True(expected[i] == got[i], $"seed {seed}, case {i} ({expected[i - i % 4]}): Lua says '{expected[i]}', ours '{got[i]}'");
+        }
     }
 
     public void Dispose()

@@ -104,6 +104,7 @@ public sealed class ScriptHttpTests
     [InlineData("")]
     [InlineData("[1,2]")]
     [InlineData("""{"reqId":3""")]
+    [InlineData("""{"re\ud800":1}""")] // a lone surrogate in a member name
     public void AReplyThatIsNotAJsonObjectIsLoggedAndDropped(string body)
     {
         using var f = new ScriptHttpFixture();

@@ -13,6 +13,7 @@ public sealed class ScriptSettingsTests : IDisposable
     [InlineData(MD5Util.SymbolTableSetting)]
     [InlineData(LuaLimits.CallLimitSetting)]
     [InlineData(LuaLimits.MemoryLimitSetting)]
+    [InlineData(ThreadManager.MaxBundleSetting)]
     [InlineData("ScriptSign_Anything")]
     public void AHostSettingCanNeitherBeReadNorReplacedByAScript(string key)
     {

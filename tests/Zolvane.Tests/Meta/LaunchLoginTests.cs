@@ -90,8 +90,11 @@ public sealed class LaunchLoginTests
         fx.Tap("Btn_ConfirmGuest");
         fx.RunFor(0.1f);
         Assert.Contains("login", fx.Sent);
+        // The first-login panel goes; the loading screen under it waits for the login.
+        Assert.False(fx.Main.m_GO_FirstLoginPanel!.activeSelf);
+        Assert.True(fx.Main.m_GO_Loading!.activeSelf);
         Assert.DoesNotContain(fx.Sent, s => s.StartsWith("add:", StringComparison.Ordinal));
-        Assert.False(fx.Find("GO_FirstLoginPanel").GetComponent<UIFirstLogin>()!.m_GO_NamePanel!.activeSelf);
+        Assert.False(UIFirstLogin.Instance!.m_GO_NamePanel!.activeSelf);
         fx.RunFor(4.5f);
         Assert.False(fx.Main.m_GO_Loading!.activeSelf);
     }

@@ -23,11 +23,11 @@ public sealed class MetaCollection
 /// </summary>
 internal sealed class MainScreenHost : IDisposable
 {
-    public MainScreenHost(bool build = true, Action? beforeBuild = null)
+    public MainScreenHost(bool build = true, Action? beforeBuild = null, bool fakeReplies = true)
     {
         Reset();
         UITestPoints.Install(Host);
-        InstallFakeReplies();
+        if (fakeReplies) InstallFakeReplies();
         beforeBuild?.Invoke();
         if (!build) return;
         var canvas = GameScene.CreateCanvas();
@@ -160,9 +160,9 @@ internal sealed class MainScreenHost : IDisposable
     private static void Reset()
     {
         MetaLinks.Reset();
-        LocalUser.m_IsLogin = false;
-        LocalUser.m_UserId = "";
-        LocalUser.m_Language = 0;
+        ServerScreens.Reset();
+        LocalUser.Reset();
+        NetCenterFun.m_IsConnect = true;
         GuideManager.m_GuideIndex = 0;
         GuideManager.m_IsGuiding = false;
         LocalizationManager.MainScreenSetText = null;

@@ -18,7 +18,7 @@ public sealed record LuaLimits
     public const int DefaultMemoryLimitMiB = 256;
 
     /// <summary>Most matching steps one call of a pattern function may take.</summary>
-    public const long DefaultPatternSteps = 20_000_000;
+    public const long DefaultPatternSteps = 5_000_000;
 
     public static LuaLimits Default { get; } = new();
 

@@ -57,6 +57,14 @@ internal sealed class LuaPattern
 
     public static bool IsPosition(int length) => length == CapPosition;
 
+    /// <summary>True when a capture was opened and never closed (the match itself still stands).</summary>
+    public bool HasUnfinishedCapture()
+    {
+        for (int i = 0; i < m_Level; i++)
+            if (m_CapLen[i] == CapUnfinished) return true;
+        return false;
+    }
+
     private byte S(int i) => Marshal.ReadByte(m_S, i);
 
     private void Step()

@@ -440,8 +440,9 @@ public sealed class LuaRuntime : IDisposable
 
     // pmatch(s, p, init, mode, last, anchored): the pattern functions' matcher. Its time counts as script
     // work. Mode 1 (find): start, end and the captures; mode 2 (match): the captures; mode 3 (gmatch, gsub):
-    // the 0-based start, the end and the captures, skipping a match that ends at last. Nil when nothing
-    // matches; false and the reason for a bad pattern or one past the step budget.
+    // the 0-based start, the end and the captures (false and the reason instead when one is unfinished),
+    // skipping a match that ends at last. Nil when nothing matches; false and the reason for a bad pattern or
+    // one past the step budget.
     private static int PatternCallback(IntPtr L)
     {
         var rt = Find(lua_tointegerx(L, UpvalueIndex(1), IntPtr.Zero));
@@ -456,14 +457,30 @@ public sealed class LuaRuntime : IDisposable
         finally { rt.LeaveCallback(scope); }
     }
 
+    private byte[] m_LastPattern = [];
+
+    // The pattern's bytes; the last one is kept, so a loop over one pattern copies nothing.
+    private byte[] PatternBytes(IntPtr p, int length)
+    {
+        var last = m_LastPattern;
+        if (last.Length == length)
+        {
+            int i = 0;
+            while (i < length && Marshal.ReadByte(p, i) == last[i]) i++;
+            if (i == length) return last;
+        }
+        var bytes = new byte[length];
+        Marshal.Copy(p, bytes, 0, length);
+        return m_LastPattern = bytes;
+    }
+
     private int MatchPattern(IntPtr L)
     {
         if (lua_type(L, 1) != TString || lua_type(L, 2) != TString) throw new ArgumentException("pattern matching needs a string and a pattern");
         IntPtr s = lua_tolstring(L, 1, out var sl);
         IntPtr p = lua_tolstring(L, 2, out var pl);
         int sLen = checked((int)(ulong)sl);
-        var pattern = new byte[checked((int)(ulong)pl)];
-        Marshal.Copy(p, pattern, 0, pattern.Length);
+        var pattern = PatternBytes(p, checked((int)(ulong)pl));
         int init = (int)Math.Clamp(lua_tointegerx(L, 3, IntPtr.Zero), 0, sLen + 1L);
         int mode = (int)lua_tointegerx(L, 4, IntPtr.Zero);
         long last = lua_tointegerx(L, 5, IntPtr.Zero);
@@ -481,6 +498,13 @@ public sealed class LuaRuntime : IDisposable
                 {
                     lua_pushinteger(L, mode == 1 ? start + 1 : start);
                     lua_pushinteger(L, end);
+                }
+                // gsub can still use the whole match: the captures' fault is raised only if they are used.
+                if (mode == 3 && m_Pattern.HasUnfinishedCapture())
+                {
+                    lua_pushboolean(L, 0);
+                    PushString(L, "unfinished capture");
+                    return 4;
                 }
                 if (level == 0 && mode != 1) lua_pushlstring_at(L, s + start, (UIntPtr)(uint)(end - start));
                 for (int i = 0; i < level; i++)

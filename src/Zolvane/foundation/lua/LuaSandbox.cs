@@ -108,6 +108,7 @@ internal static class LuaSandbox
           if src > #s then src = #s + 1 end
           local function step(at, e, ...)
             if at == nil then src = #s + 1; return nil end
+            if (...) == false then error(select(2, ...), 3) end
             src, last = e, e
             return ...
           end
@@ -120,6 +121,7 @@ internal static class LuaSandbox
         local function expand(repl, whole, ...)
           if not rawfind(repl, "%", 1, true) then return repl end
           local n, parts, i = select("#", ...), {}, 1
+          local broken = (...) == false
           while true do
             local j = rawfind(repl, "%", i, true)
             if j == nil then parts[#parts + 1] = sub(repl, i); break end
@@ -129,6 +131,7 @@ internal static class LuaSandbox
               parts[#parts + 1] = "%"
             elseif c ~= nil and c >= 48 and c <= 57 then
               local k = c - 48
+              if k > 0 and broken then error(select(2, ...), 4) end
               if k > n then error(format("invalid capture index %%%d in replacement string", k), 4) end
               parts[#parts + 1] = tostring(k == 0 and whole or (select(k, ...)))
             else
@@ -154,6 +157,7 @@ internal static class LuaSandbox
             if at == nil then return false end
             if at > src then out[#out + 1] = sub(s, src + 1, at) end
             local whole = sub(s, at + 1, e)
+            if kind ~= "string" and (...) == false then error(select(2, ...), 3) end
             local v
             if kind == "string" then v = expand(repl, whole, ...)
             elseif kind == "table" then v = repl[(...)]

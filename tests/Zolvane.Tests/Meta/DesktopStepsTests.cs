@@ -1,0 +1,58 @@
+using System.Diagnostics;
+
+namespace Zolvane.Tests.Meta;
+
+/// <summary>The player journeys under tests/steps, played by the real desktop app (headless) against its in-process game server.</summary>
+[Collection(MetaCollection.Name)]
+public sealed class DesktopStepsTests
+{
+    private static string Repo => Path.GetDirectoryName(RepoData.Dir)!;
+
+    /// <summary>The desktop app built beside this test, in the same configuration.</summary>
+    private static string DesktopApp()
+    {
+        string config = AppContext.BaseDirectory.Contains($"{Path.DirectorySeparatorChar}Release{Path.DirectorySeparatorChar}", StringComparison.Ordinal) ? "Release" : "Debug";
+        return Path.Combine(Repo, "src", "Zolvane.Desktop", "bin", config, "net10.0", "Zolvane.Desktop.dll");
+    }
+
+    /// <summary>A new player registers and reaches the island.</summary>
+    [Fact]
+    public async Task ANewPlayerRegistersAsAGuestAndReachesTheIsland()
+    {
+        using var data = new TempFolder();
+        await Play("new-player.steps", data.Path);
+    }
+
+    private static async Task Play(string steps, string dataDir)
+    {
+        string app = DesktopApp();
+        Assert.True(File.Exists(app), "The desktop app is not built at " + app);
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = Repo,
+        };
+        foreach (var a in new[] { app, "--data-dir", dataDir, "--steps", Path.Combine(Repo, "tests", "steps", steps) }) start.ArgumentList.Add(a);
+        start.Environment["SDL_VIDEODRIVER"] = "offscreen";
+        start.Environment["ALSOFT_DRIVERS"] = "null";
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(3));
+        bool exited = true;
+        try { await process.WaitForExitAsync(limit.Token); }
+        catch (OperationCanceledException)
+        {
+            exited = false;
+            process.Kill(entireProcessTree: true);
+        }
+        string log = await output + await errors;
+        Assert.True(exited, "The app did not finish the steps within 3 minutes:\n" + Tail(log));
+        Assert.True(process.ExitCode == 0, $"{steps}: exit code {process.ExitCode}:\n" + Tail(log));
+        Assert.Contains("all steps passed", log, StringComparison.Ordinal);
+    }
+
+    private static string Tail(string log) => log.Length <= 4000 ? log : log[^4000..];
+}
