@@ -224,12 +224,18 @@ public sealed partial class UIMainIsland
     /// <summary>On to the next island: the own island is asked for again behind the curtain.</summary>
     public void UpgradeIsland()
     {
-        var main = UIMainLogic.Instance;
-        if (main == null)
+        if (UIMainLogic.Instance == null)
         {
             MessageManager.Instance?.GoToIsland(LocalUser.m_UserId, IslandViewMode.Own);
             return;
         }
-        StartCoroutine(main.CloudAnim(() => MessageManager.Instance?.GoToIsland(LocalUser.m_UserId, IslandViewMode.Own), null));
+        StartCoroutine(UpgradeIslandRoutine(UIMainLogic.Instance));
+    }
+
+    private static IEnumerator UpgradeIslandRoutine(UIMainLogic main)
+    {
+        // A second curtain is refused while one runs; this one waits its turn rather than be lost.
+        while (main.IsCurtainRunning) yield return null;
+        yield return main.CloudAnim(() => MessageManager.Instance?.GoToIsland(LocalUser.m_UserId, IslandViewMode.Own), null);
     }
 }

@@ -205,13 +205,7 @@ public sealed partial class UIMainIsland : Behaviour
     private void ReturnHome()
     {
         m_IsSelf = true;
-        var main = UIMainLogic.Instance;
-        if (main == null)
-        {
-            MessageManager.Instance?.GoToIsland(LocalUser.m_UserId, IslandViewMode.Own);
-            return;
-        }
-        main.StartCoroutine(main.CloudAnim(() => MessageManager.Instance?.GoToIsland(LocalUser.m_UserId, IslandViewMode.Own), null));
+        UpgradeIsland();
     }
 
     /// <summary>The view shows the player's own island, whose plots can be built on.</summary>

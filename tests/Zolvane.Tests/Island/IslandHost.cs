@@ -55,10 +55,7 @@ internal sealed class IslandHost : IDisposable
         fx.Main = MainScene.Build(canvas.transform, top.transform);
         MessageManager.Instance!.RequestSent += (path, _) => fx.Sent.Add(path);
         fx.Until(() => LocalUser.m_IsLogin && UIMainIsland.Instance?.m_CurrentIsland != null && fx.View.m_BGLevel > 0, "the own island did not come");
-        // The launch closes the loading screen once it is wired to the login; these tests start from the island.
-        fx.Host.RunFor(0.5f);
-        fx.Until(() => !fx.Main.IsCurtainRunning, "the curtain stayed");
-        fx.Main.m_GO_Loading?.SetActive(false);
+        fx.Until(() => !fx.Main.m_GO_Loading!.activeSelf && !fx.Main.IsCurtainRunning, "the loading screen stayed");
         return fx;
     }
 
