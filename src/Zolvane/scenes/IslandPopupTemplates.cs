@@ -152,7 +152,7 @@ public static class IslandPopupTemplates
         map.m_Btn_Close = IconButton("Btn_Close", board, new Vector2(1f, 1f), new Vector2(-110, -150), new Vector2(130, 130), "ui/button_close");
     }
 
-    /// <summary>A page of two islands, the lower one left, the upper one right, each with the path to the next; its last child is the sea's decoration.</summary>
+    /// <summary>A page of two islands, the lower one left, the upper one right, each with the path to the next; its last child is an empty spot of sea.</summary>
     private static void Page(Transform content, int index)
     {
         var page = Node("Page" + index.ToString(CultureInfo.InvariantCulture), content);
@@ -163,8 +163,7 @@ public static class IslandPopupTemplates
         page.anchoredPosition = new Vector2(0, index * UIChooseIsland.PageHeight);
         Entry(page, "Island0", new Vector2(-200, 480), pathUp: true);
         Entry(page, "Island1", new Vector2(200, 1280), pathUp: false);
-        var deco = Place("Deco", page, new Vector2(0.5f, 0f), new Vector2(300, 300), new Vector2(140, 70));
-        Picture(deco, "ui/counter_bg", new Color(1, 1, 1, 0.25f), sliced: true).raycastTarget = false;
+        Place("Sea", page, new Vector2(0.5f, 0f), new Vector2(300, 300), new Vector2(140, 70));
     }
 
     private static void Entry(Transform page, string name, Vector2 position, bool pathUp)
