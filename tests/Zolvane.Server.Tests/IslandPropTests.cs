@@ -77,15 +77,16 @@ public sealed class IslandPropTests
         Assert.Equal(ErrorCodes.UnknownUser, TestGame.Code(await test.GetAsync("prop/getList?userId=777777&type=function&")));
     }
 
+    /// <summary>Every prop's count is its start plus its ledger lines.</summary>
     private static Task AssertPropLedgerAsync(TestGame test, string user) => test.Game.Database.InTransactionAsync(async s =>
     {
         long id = long.Parse(user, System.Globalization.CultureInfo.InvariantCulture);
         foreach (var prop in test.Game.Economy.Props.Where(p => p.Type != PropStore.DefenseType))
         {
-            long num = await s.QuerySingleAsync<long>("SELECT num FROM user_props WHERE user_id = @id AND prop_id = @p", new { id, p = prop.PropId });
+            long num = await PlayerProps.CountAsync(s, test.Game.Economy, id, prop.Name);
             long sum = await s.QuerySingleAsync<long>("SELECT COALESCE(SUM(amount), 0) FROM ledger WHERE user_id = @id AND resource = @r",
-                new { id, r = PropStore.LedgerName(prop) });
-            Assert.True(num == sum, $"{prop.Name}: {num} differs from its ledger {sum}");
+                new { id, r = PlayerProps.LedgerName(prop.Name) });
+            Assert.True(num == prop.Start + sum, $"{prop.Name}: {num} differs from its start and ledger {prop.Start} + {sum}");
         }
     });
 }

@@ -24,6 +24,8 @@ public sealed class GameApi
         AccountEndpoints.Register(this, game);
         IslandEndpoints.Register(this, game);
         PropEndpoints.Register(this, game);
+        LevelEndpoints.Register(this, game);
+        RewardEndpoints.Register(this, game);
     }
 
     /// <summary>What the handlers work with.</summary>

@@ -18,9 +18,8 @@ public static class PropEndpoints
             if (type == null || !PropStore.Types.Contains(type)) throw new GameRuleException(ErrorCodes.BadRequest, "Unknown prop type");
             var counts = await game.Database.InTransactionAsync(async session =>
             {
-                long now = game.Now;
-                var player = await game.PlayerAsync(session, request["userId"], now);
-                return await store.CountsAsync(session, player, now);
+                var player = await game.PlayerAsync(session, request["userId"], game.Now);
+                return await store.CountsAsync(session, player);
             });
             var reply = Reply.Success();
             reply["datalist"] = new JsonArray(game.Economy.Props.Where(p => p.Type == type).Select(p => (JsonNode)new JsonObject

@@ -104,7 +104,7 @@ public sealed class UIChooseIsland : Behaviour
             if (i < m_Content.childCount) continue;
             var source = m_Content.GetChild(Math.Min(m_CreateIndex, m_Content.childCount - 1));
             var page = Instantiate(source.gameObject, m_Content);
-            page.name = "Page" + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            page.name = "IslandPage" + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
             m_CreateIndex = (m_CreateIndex + 1) % 3;
         }
         // The page of the best island comes into view.

@@ -155,7 +155,7 @@ public static class IslandPopupTemplates
     /// <summary>A page of two islands, the lower one left, the upper one right, each with the path to the next; its last child is an empty spot of sea.</summary>
     private static void Page(Transform content, int index)
     {
-        var page = Node("Page" + index.ToString(CultureInfo.InvariantCulture), content);
+        var page = Node("IslandPage" + index.ToString(CultureInfo.InvariantCulture), content);
         page.anchorMin = new Vector2(0, 0);
         page.anchorMax = new Vector2(1, 0);
         page.pivot = new Vector2(0.5f, 0f);

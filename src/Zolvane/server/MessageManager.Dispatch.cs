@@ -98,7 +98,7 @@ public sealed partial class MessageManager
         table[MessageCode.getPropList] = OnPropList;
         table[MessageCode.useProp] = OnUseProp;
         AddIslandHandlers(table);
-        table[MessageCode.ad] = (_, text, _) => Debuger.LogError(LogTags[MessageCode.ad] + ServerScreens.AdType() + "    " + text);
+        AddLevelHandlers(table);
         return table;
     }
 

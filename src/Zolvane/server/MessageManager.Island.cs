@@ -58,7 +58,7 @@ public sealed partial class MessageManager
             m_HeadUrl = own && head == DefaultHeadPortrait ? null : head,
             m_Max = ReplyJson.Int(owner, "maxCustomsPass"),
         };
-        ServerScreens.SetLevelMapOwner(player);
+        if (UIChooseLevel.Instance != null) UIChooseLevel.Instance.m_CurrentPlayer = player;
         var island = NewIsland(reply);
         FillBuildings(island, reply, e => ReplyJson.Int(e, "upgradeGold"));
         var view = UIMainIsland.Instance;

@@ -66,9 +66,6 @@ public static class ServerScreens
     // The level map, the team and the rewards.
     public static Func<string?> LevelMapOwnerId = () => null;
 
-    /// <summary>The owner of the island just shown, whose level map goes with it.</summary>
-    public static Action<BasePlayer> SetLevelMapOwner = _ => { };
-
     /// <summary>The level map's challenge board is shown; its three pre-level items are refreshed by the prop lists.</summary>
     public static Func<bool> IsChallengePanelShown = () => false;
     public static Action ShowCustomPassProps = () => { };
@@ -117,7 +114,6 @@ public static class ServerScreens
         HideFirstLoginPanel = () => { };
         ShowGuide = _ => { };
         LevelMapOwnerId = () => null;
-        SetLevelMapOwner = _ => { };
         RevengerId = () => null;
         RefreshTeamPanel = () => { };
         ClearTeamSearching = () => { };

@@ -180,7 +180,7 @@ public sealed class IslandJourneyTests
         Assert.Equal(UIChooseIsland.Grey, map.m_Content.GetChild(1).GetChild(0).Find("岛")!.GetComponent<Image>()!.color);
         Assert.Equal("3", map.m_Content.GetChild(1).GetChild(0).GetComponentInChildren<Text>(true)!.text);
 
-        fx.Find("Page0/Island0/岛").GetComponent<Button>()!.onClick.Invoke();
+        fx.Find("IslandPage0/Island0/岛").GetComponent<Button>()!.onClick.Invoke();
         fx.Until(() => view.m_CurrentIsland?.m_Level == 1 && !map.gameObject.activeSelf, "the first island did not open");
         Assert.Equal(8, view.m_CurrentIsland!.m_Workshop!.m_Level);
         Assert.True(view.m_Btn_DiaoXiang!.gameObject.activeSelf);
