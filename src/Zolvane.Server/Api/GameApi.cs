@@ -22,6 +22,8 @@ public sealed class GameApi
         Game = game;
         _log = log;
         AccountEndpoints.Register(this, game);
+        IslandEndpoints.Register(this, game);
+        PropEndpoints.Register(this, game);
         LevelEndpoints.Register(this, game);
         RewardEndpoints.Register(this, game);
         TeamEndpoints.Register(this, game);

@@ -8,6 +8,7 @@ public static class ErrorCodes
     public const int UnknownEndpoint = 10002;
     public const int NicknameTaken = 10003;
     public const int NotEnoughGold = 10004;
+    public const int LevelUpFailed = 10005;
     public const int NotEnoughGems = 10006;
     public const int UnknownUser = 10007;
     public const int Refused = 10008;

@@ -97,6 +97,7 @@ public sealed partial class MessageManager
         table[MessageCode.getSetting] = OnUserSetting;
         table[MessageCode.getPropList] = OnPropList;
         table[MessageCode.useProp] = OnUseProp;
+        AddIslandHandlers(table);
         AddLevelHandlers(table);
         AddTeamHandlers(table);
         return table;

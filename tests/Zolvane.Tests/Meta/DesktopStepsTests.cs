@@ -32,6 +32,14 @@ public sealed class DesktopStepsTests
         await Play("team-journey.steps", data.Path);
     }
 
+    /// <summary>A new player builds the house on an empty plot and raises it once more from the building list.</summary>
+    [Fact]
+    public async Task ANewPlayerBuildsAndUpgradesTheHouse()
+    {
+        using var data = new TempFolder();
+        await Play("island-build.steps", data.Path);
+    }
+
     private static async Task Play(string steps, string dataDir)
     {
         string app = DesktopApp();
