@@ -151,6 +151,40 @@ public sealed class LevelEndpointTests
     }
 
     [Theory, MemberData(nameof(Engines.All), MemberType = typeof(Engines))]
+    public async Task ARevengeTakesADailyChanceAndOnlyOnAnAttackerOfTheList(string engine)
+    {
+        await using var test = await TestGame.StartAsync(engine);
+        string id = await test.RegisterAsync("Avenger");
+        string attacker = await BotWithLevelsAsync(test);
+        string revenge(string on) =>
+            $"userCustomsPass/challengeSettle?userId={id}&result=fail&challengerUserId={on}&challengerCustoms=1&isRevenge=1&isCelebrity=0&fraction=1&";
+        async Task<int> UsedAsync() =>
+            (await test.GetAsync($"userCustomsPass/revengeList?userId={id}&"))["revengeNum"]!.GetValue<int>();
+
+        // Not on the list: refused, nothing taken.
+        Assert.Equal(ErrorCodes.Success, TestGame.Code(await test.GetAsync(Start(id, 1, challenge: "1", challenged: attacker))));
+        Assert.Equal(ErrorCodes.Refused, TestGame.Code(await test.GetAsync(revenge(attacker))));
+        Assert.Equal(0, await UsedAsync());
+
+        long own = long.Parse(id, System.Globalization.CultureInfo.InvariantCulture);
+        await test.Game.Database.InTransactionAsync(async session =>
+        {
+            await RevengeRules.RecordAttackAsync(session, own, long.Parse(attacker, System.Globalization.CultureInfo.InvariantCulture), test.Game.Now);
+            await test.Game.Ledger.ApplyAsync(session, own, Resource.Challenges, 10, "test", test.Game.Now); // each start spends one
+        });
+        for (int used = 1; used <= RevengeRules.ChancesPerDay; used++)
+        {
+            test.Clock.Advance(TimeSpan.FromMinutes(1));
+            Assert.Equal(ErrorCodes.Success, TestGame.Code(await test.GetAsync(Start(id, 1, challenge: "1", challenged: attacker))));
+            Assert.Equal(ErrorCodes.Success, TestGame.Code(await test.GetAsync(revenge(attacker))));
+            Assert.Equal(used, await UsedAsync());
+        }
+        Assert.Equal(ErrorCodes.Success, TestGame.Code(await test.GetAsync(Start(id, 1, challenge: "1", challenged: attacker))));
+        Assert.Equal(ErrorCodes.NotEnoughChallenges, TestGame.Code(await test.GetAsync(revenge(attacker))));
+        await test.AssertLedgerBalancesAsync();
+    }
+
+    [Theory, MemberData(nameof(Engines.All), MemberType = typeof(Engines))]
     public async Task APropUseTakesOneAndIsRefusedWhenNoneIsLeft(string engine)
     {
         await using var test = await TestGame.StartAsync(engine);

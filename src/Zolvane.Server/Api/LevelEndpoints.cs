@@ -53,7 +53,7 @@ public static class LevelEndpoints
         api.Add("userCustomsPass/challengeSettle", async request =>
         {
             var settled = await rules.SettleChallengeAsync(request["userId"], request["result"], request["challengerUserId"],
-                request["challengerCustoms"], request["fraction"]);
+                request["challengerCustoms"], request["fraction"], request["isRevenge"] == "1");
             return Settled(settled);
         });
 

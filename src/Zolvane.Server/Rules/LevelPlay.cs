@@ -116,7 +116,9 @@ public sealed class LevelPlay(GameContext game, LevelLimits limits)
     /// Settles a challenge against the challenged player's stored score on the started level: a score at least
     /// as high wins the challenge coins (capped by the economy); anything else pays nothing.
     /// </summary>
-    public Task<LevelSettlement> SettleChallengeAsync(string? userId, string? result, string? challengedUserId, string? level, string? score) =>
+    /// <param name="revenge">A revenge on a player of the revenge list: takes one of the day's revenge chances.</param>
+    public Task<LevelSettlement> SettleChallengeAsync(string? userId, string? result, string? challengedUserId, string? level, string? score,
+        bool revenge = false) =>
         game.Database.InTransactionAsync(async session =>
         {
             long now = game.Now;
@@ -124,6 +126,7 @@ public sealed class LevelPlay(GameContext game, LevelLimits limits)
             var player = await game.PlayerAsync(session, userId, now);
             long other = OtherPlayerId(challengedUserId);
             await OpenStartAsync(session, player.Id, n, other);
+            if (revenge) await RevengeRules.UseChanceAsync(session, player.Id, other, now);
             long points = score == null ? 0 : Score(score, n);
             long target = (await RecordAsync(session, other, n))?.Score ?? 0;
             bool won = IsWin(result) && score != null && points >= target;
