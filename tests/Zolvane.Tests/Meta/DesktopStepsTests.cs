@@ -40,7 +40,8 @@ public sealed class DesktopStepsTests
         await Play("island-build.steps", data.Path);
     }
 
-    private static async Task Play(string steps, string dataDir)
+    /// <summary>Plays tests/steps/<paramref name="steps"/> through the built desktop app, headless, with its in-process server.</summary>
+    internal static async Task Play(string steps, string dataDir, params string[] options)
     {
         string app = DesktopApp();
         Assert.True(File.Exists(app), "The desktop app is not built at " + app);
@@ -51,7 +52,8 @@ public sealed class DesktopStepsTests
             UseShellExecute = false,
             WorkingDirectory = Repo,
         };
-        foreach (var a in new[] { app, "--data-dir", dataDir, "--steps", Path.Combine(Repo, "tests", "steps", steps) }) start.ArgumentList.Add(a);
+        foreach (var a in new[] { app, "--data-dir", dataDir, "--steps", Path.Combine(Repo, "tests", "steps", steps) }.Concat(options))
+            start.ArgumentList.Add(a);
         start.Environment["SDL_VIDEODRIVER"] = "offscreen";
         start.Environment["ALSOFT_DRIVERS"] = "null";
         using var process = Process.Start(start)!;
