@@ -22,6 +22,8 @@ public sealed class GameApi
         Game = game;
         _log = log;
         AccountEndpoints.Register(this, game);
+        ShopEndpoints.Register(this, game);
+        RewardsEndpoints.Register(this, game);
     }
 
     /// <summary>What the handlers work with.</summary>
