@@ -61,14 +61,16 @@ public sealed class UIActivity : Behaviour
     private System.Collections.IEnumerator ShowWhenLoaded(string? url)
     {
         var image = m_Btn_Buy?.GetComponent<RawImage>();
-        if (image != null && !string.IsNullOrEmpty(url))
+        bool remote = image != null && !string.IsNullOrEmpty(url);
+        if (remote)
         {
             var load = DownLoadHelper.Instance.UpdateRawImg(image, url);
             if (load != null) yield return load;
         }
         yield return null;
         transform.localScale = Vector3.One;
-        image?.SetNativeSize();
+        // The built-in picture keeps its frame; a downloaded one shows at its own size.
+        if (remote) image!.SetNativeSize();
         m_Btn_Buy?.transform.DOScale(1f, 0.5f);
     }
 

@@ -91,7 +91,7 @@ public sealed class UIExchange : Behaviour
                 {
                     string url = ReplyJson.Str(reward, "image") ?? "";
                     if (url.Length > 0) DownLoadHelper.Instance.UpdateRawImg(image, url);
-                    else image.texture = UIShop.Instance?.m_ShopItemDic.GetValueOrDefault(ReplyJson.Str(reward, "type") ?? "")?.texture;
+                    else ShopPicture.Show(image, ShopPicture.Of(ReplyJson.Str(reward, "type")));
                 }
                 SetChildText(cell, "物品1", ReplyJson.Str(reward, "starsNum"));
                 SetChildText(cell, "物品2", ReplyJson.Str(reward, "baublesNum"));
@@ -129,7 +129,11 @@ public sealed class UIExchange : Behaviour
         {
             var board = m_TF_TipBoard.GetChild(0);
             foreach (string name in new[] { "物品1", "物品2", "奖励" }) SetChildText(board, name, ChildText(cell, name)?.text);
-            if (board.Find("奖励")?.GetComponent<RawImage>() is { } to && cell.Find("奖励")?.GetComponent<RawImage>() is { } from) to.texture = from.texture;
+            if (board.Find("奖励")?.GetComponent<RawImage>() is { } to && cell.Find("奖励")?.GetComponent<RawImage>() is { } from)
+            {
+                to.texture = from.texture;
+                to.uvRect = from.uvRect;
+            }
         }
         m_ExchangeRewardID = id;
     }

@@ -22,7 +22,7 @@ public sealed class UIShare : Behaviour
     public RawImage? m_Image_Award;
     public Text? m_Text_AwardNum, m_Text_Content;
     public string m_ShareSource = "";
-    public Texture2D?[] m_Tex = new Texture2D?[3];
+    public Sprite?[] m_Tex = new Sprite?[3];
     public GameObject? m_GO_Slot, m_GO_Sail;
 
     /// <summary>The address the share posts.</summary>
@@ -180,6 +180,6 @@ public sealed class UIShare : Behaviour
 
     private void SetAward(int i)
     {
-        if (m_Image_Award != null && i < m_Tex.Length) m_Image_Award.texture = m_Tex[i];
+        if (i < m_Tex.Length) ShopPicture.Show(m_Image_Award, m_Tex[i]);
     }
 }

@@ -296,7 +296,7 @@ public sealed class UIShop : Behaviour
             var row = i < rows.childCount ? rows.GetChild(i) : Instantiate(rows.GetChild(0).gameObject, rows).transform;
             row.gameObject.SetActive(true);
             if (row.Find("Image")?.GetComponent<RawImage>() is { } image)
-                image.texture = m_ShopItemDic.GetValueOrDefault(ReplyJson.Str(list[i], "type") ?? "")?.texture;
+                ShopPicture.Show(image, m_ShopItemDic.GetValueOrDefault(ReplyJson.Str(list[i], "type") ?? ""));
             if (row.Find("Text_Num")?.GetComponent<Text>() is { } text) text.text = "x" + ReplyJson.Int(list[i], "num").ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
     }

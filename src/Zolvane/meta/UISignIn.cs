@@ -82,7 +82,7 @@ public sealed class UISignIn : Behaviour
                 {
                     string url = ReplyJson.Str(days[i], "image") ?? "";
                     if (url.Length > 0) DownLoadHelper.Instance.UpdateRawImg(image, url);
-                    else image.texture = pictures?.GetValueOrDefault(ReplyJson.Str(days[i], "type") ?? "")?.texture;
+                    else ShopPicture.Show(image, pictures?.GetValueOrDefault(ReplyJson.Str(days[i], "type") ?? ""));
                 }
                 if (cell.Find("Text_数量")?.GetComponent<Text>() is { } num) num.text = ReplyJson.Str(days[i], "num") ?? "";
                 var stamp = cell.Find("已签到");

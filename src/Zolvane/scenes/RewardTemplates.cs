@@ -243,7 +243,7 @@ public static class RewardTemplates
         share.m_Text_Content = text;
         share.m_GO_Slot = slot.gameObject;
         share.m_GO_Sail = sail.gameObject;
-        share.m_Tex = new[] { PopupTemplates.Art("shop/shop_spins")?.texture, PopupTemplates.Art("shop/shop_sails")?.texture, PopupTemplates.Art("shop/shop_gold_2")?.texture };
+        share.m_Tex = new[] { PopupTemplates.Art("shop/shop_spins"), PopupTemplates.Art("shop/shop_sails"), PopupTemplates.Art("shop/shop_gold_2") };
     }
 
     private static void Rate(Transform root)
@@ -283,7 +283,7 @@ public static class RewardTemplates
         Dim(popup, 0.5f);
         var picture = Place("Btn_Image", popup, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(800, 800));
         var raw = picture.gameObject.AddComponent<RawImage>();
-        raw.texture = PopupTemplates.Art("shop/shop_gift")?.texture;
+        ShopPicture.Show(raw, PopupTemplates.Art("shop/shop_gift"));
         picture.gameObject.AddComponent<Button>().targetGraphic = raw;
         IconButton("Btn_Close", popup, new Vector2(0.5f, 0.5f), new Vector2(360, 360), new Vector2(120, 120), "ui/button_close");
         popup.gameObject.AddComponent<UIActivity>();

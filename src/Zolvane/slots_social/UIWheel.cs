@@ -114,7 +114,7 @@ public sealed class UIWheel : Behaviour
             if ((uint)r >= (uint)m_TF_Parent.childCount) continue;
             var segment = m_TF_Parent.GetChild(r);
             if (segment.Find("Image")?.GetComponent<RawImage>() is { } image && pictures != null)
-                image.texture = pictures.GetValueOrDefault(ReplyJson.Str(node, "type") ?? "")?.texture;
+                ShopPicture.Show(image, pictures.GetValueOrDefault(ReplyJson.Str(node, "type") ?? ""));
             if (segment.Find("Text")?.GetComponent<Text>() is { } text) text.text = "x" + ReplyJson.Str(node, "num");
         }
     }
@@ -133,7 +133,7 @@ public sealed class UIWheel : Behaviour
             string? key = url.EndsWith("images/setsail.png", StringComparison.Ordinal) ? "setsail"
                 : url.EndsWith("images/slotmashine.png", StringComparison.Ordinal) ? "slotmashine"
                 : url.Length == 0 ? type : null;
-            if (key != null) image.texture = UIShop.Instance?.m_ShopItemDic.GetValueOrDefault(key)?.texture;
+            if (key != null) ShopPicture.Show(image, ShopPicture.Of(key));
             else DownLoadHelper.Instance.UpdateRawImg(image, url);
         }
         if (board.Find("Text")?.GetComponent<Text>() is { } text) text.text = "x" + ReplyJson.Str(d, "num");
