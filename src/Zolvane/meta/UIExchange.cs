@@ -20,26 +20,22 @@ public sealed class UIExchange : Behaviour
     public Text? m_Text_Item1, m_Text_Item2;
     public string m_ExchangeRewardID = "";
 
-    private bool m_Enabled;
-
-    protected override void Awake() => Instance = this;
-
-    protected override void OnDestroy()
+    protected override void Awake()
     {
-        if (ReferenceEquals(Instance, this)) Instance = null;
-    }
-
-    protected override void OnEnable()
-    {
-        if (m_Enabled) return;
-        m_Enabled = true;
+        Instance = this;
         Bind(m_Btn_Close, ClosePanel);
         Bind(m_Btn_CloseBoard, () => m_TF_TipBoard?.gameObject.SetActive(false));
         Bind(m_Btn_Confirm, () => MessageManager.Instance?.Exchange(m_ExchangeRewardID));
         Bind(m_Btn_Help, () => m_TF_Help?.gameObject.SetActive(true));
         Bind(m_Btn_CloseHelpBoard, () => m_TF_Help?.gameObject.SetActive(false));
+        // Hidden from the start; a list reply opens it.
         gameObject.SetActive(false);
         m_TF_Help?.gameObject.SetActive(false);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(Instance, this)) Instance = null;
     }
 
     private static void Bind(Button? button, Action action) => button?.onClick.AddListener(() =>

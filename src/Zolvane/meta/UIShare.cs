@@ -31,7 +31,6 @@ public sealed class UIShare : Behaviour
     /// <summary>The island view's move on to the next island (behind the cloud curtain); set by the island view.</summary>
     public static Action NextIsland { get; set; } = () => { };
 
-    private bool m_Enabled;
 
     protected override void Awake()
     {
@@ -46,12 +45,6 @@ public sealed class UIShare : Behaviour
         Bind(m_Btn_CloseShareBoard, () => gameObject.SetActive(false));
         Bind(m_Btn_CloseBoard, () => m_GO_AwardBoard?.SetActive(false));
         ServerScreens.ShareSource = () => m_ShareSource;
-    }
-
-    protected override void OnEnable()
-    {
-        if (m_Enabled) return;
-        m_Enabled = true;
         gameObject.SetActive(false);
     }
 

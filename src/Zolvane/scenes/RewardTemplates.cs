@@ -158,6 +158,7 @@ public static class RewardTemplates
         layout.childControlWidth = true;
         layout.childForceExpandWidth = true;
         ExchangeCell(cells, "Reward");
+        exchange.m_TF_Parent = cells;
 
         var tip = Fill("TF_TipBoard", panel, active: false);
         Dim(tip, 0.5f);
