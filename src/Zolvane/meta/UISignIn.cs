@@ -21,6 +21,9 @@ public sealed class UISignIn : Behaviour
 
     public Button? m_Btn_Close;
 
+    /// <summary>The player asked for the panel (its island button): the list reply opens it whatever the tutorial.</summary>
+    public bool m_OpenOnList;
+
     private bool m_Shown;
 
     protected override void Awake()
@@ -97,7 +100,9 @@ public sealed class UISignIn : Behaviour
         }
         // Opened only when hidden: a list asked for by an open panel refreshes it without signing in again.
         bool loading = UIMainLogic.Instance?.m_GO_Loading is { activeSelf: true };
-        if (GuideManager.IsDone(23) && !loading && !gameObject.activeSelf) OpenPanel();
+        bool open = m_OpenOnList || (GuideManager.IsDone(23) && !loading);
+        m_OpenOnList = false;
+        if (open && !gameObject.activeSelf) OpenPanel();
     }
 
     /// <summary>The sign-in reply: the stamp of today pressed on; without a stamp the day list is asked for and shows it.</summary>

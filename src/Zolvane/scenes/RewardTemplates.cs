@@ -45,10 +45,11 @@ public static class RewardTemplates
         sign.onClick.AddListener(() =>
         {
             MusicManager.Instance.Play_ButtonClickSoundEffect();
+            signIn.m_OpenOnList = true;
             MessageManager.Instance?.GetAllSignIn();
         });
         var trade = IconButton("Btn_Exchange", island, new Vector2(0f, 1f), new Vector2(110, -700), new Vector2(150, 150), "ui/button_red");
-        Label(Fill("Text", trade.transform), "Trade", 36, Color.white, TextAnchor.MiddleCenter, "exchange_button", 3f);
+        Label(Fill("Text", trade.transform), "Trade", 30, Color.white, TextAnchor.MiddleCenter, "exchange_button", 3f);
         trade.onClick.AddListener(() =>
         {
             MusicManager.Instance.Play_ButtonClickSoundEffect();
@@ -163,8 +164,7 @@ public static class RewardTemplates
         var tip = Fill("TF_TipBoard", panel, active: false);
         Dim(tip, 0.5f);
         var tipBoard = UiKit.Board(tip, new Vector2(860, 560), "Exchange?", null, out _);
-        var shown = Place("Row", tipBoard, new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(800, 200));
-        CellContent(shown);
+        CellContent(tipBoard);
         exchange.m_TF_TipBoard = tip;
         exchange.m_Btn_Confirm = Button("Btn_Confirm", tipBoard, new Vector2(0.5f, 0f), new Vector2(-160, 90), new Vector2(280, 100), "ui/button_green", "OK", "common_ok", 44);
         exchange.m_Btn_CloseBoard = Button("Btn_CloseBoard", tipBoard, new Vector2(0.5f, 0f), new Vector2(160, 90), new Vector2(280, 100), "ui/button_red", "Cancel", null, 44);
