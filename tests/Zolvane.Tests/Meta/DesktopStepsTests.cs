@@ -23,6 +23,14 @@ public sealed class DesktopStepsTests
         await Play("new-player.steps", data.Path);
     }
 
+    /// <summary>The shop: tabs, a gem purchase, a gift pack, a money order through the store stand-in, the daily wheel.</summary>
+    [Fact]
+    public async Task APlayerBuysInTheShopAndSpinsTheWheel()
+    {
+        using var data = new TempFolder();
+        await Play("shop.steps", data.Path);
+    }
+
     private static async Task Play(string steps, string dataDir)
     {
         string app = DesktopApp();

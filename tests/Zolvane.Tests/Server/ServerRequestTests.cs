@@ -173,7 +173,7 @@ public sealed class ServerRequestTests : IDisposable
         m_Fx.Manager.Offline(); // no account id yet
         m_Fx.Manager.GetActivity();
         m_Fx.SettleRequests(3);
-        Assert.Equal(["signIn/getList", "exchange/getList", "activity/getList"], m_Fx.Server.Requests.Order(StringComparer.Ordinal).Reverse());
+        Assert.Equal(["signIn/getList?userId=&", "exchange/getList?userId=&", "activity/getList"], m_Fx.Server.Requests.Order(StringComparer.Ordinal).Reverse());
     }
 
     [Fact]
