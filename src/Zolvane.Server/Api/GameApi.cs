@@ -22,6 +22,9 @@ public sealed class GameApi
         Game = game;
         _log = log;
         AccountEndpoints.Register(this, game);
+        LevelEndpoints.Register(this, game);
+        RewardEndpoints.Register(this, game);
+        TeamEndpoints.Register(this, game);
         ShopEndpoints.Register(this, game);
         RewardsEndpoints.Register(this, game);
     }

@@ -12,7 +12,13 @@ public static class ErrorCodes
     public const int UnknownUser = 10007;
     public const int Refused = 10008;
     public const int NotEnoughSailings = 10009;
+    public const int TeamNameTaken = 10010;
+    public const int TeamInfoError = 10012;
+    public const int ApplyFailed = 10014;
     public const int NotEnoughSpins = 10016;
+    public const int PrayFailed = 10018;
+    public const int HelpFailed = 10019;
+    public const int TeamFull = 10020;
     public const int NotEnoughChallenges = 10021;
     public const int ServerFault = 10025;
     public const int FacebookBound = 10026;

@@ -32,9 +32,10 @@ public static class MainScreenTemplates
         main.m_TF_MainPanel = IslandPanel(all);
         main.m_TF_LaoHuJiPanel = Panel(all, "TF_LaoHuJiPanel", "screens/slot_bg", "Slots", "menu_slots", withMenu: true);
         main.m_TF_ChooseLevelPanel = Panel(all, "TF_ChooseLevelPanel", "screens/level_map_bg", "Sailing", "menu_sailing", withMenu: true);
-        main.m_TF_ChooseLevelPanel.gameObject.AddComponent<UIChooseLevel>();
+        LevelMapTemplates.Build(main.m_TF_ChooseLevelPanel, main);
         main.m_TF_GongHuiPanel = TeamPanel(all);
         main.m_TF_ShopPanel = ShopPanel(all);
+        RevengeTemplates.Build(all);
 
         var activity = Fill("TF_Activity", all);
         main.m_TF_Activity = activity;
@@ -85,6 +86,7 @@ public static class MainScreenTemplates
             Presentation.MusicManager.Instance.Play_CloseBtnClickSoundEffect();
             UIMainLogic.Instance?.ChangePanel(MainPanelIndex.Island);
         });
+        TeamTemplates.Build(panel);
         return panel;
     }
 

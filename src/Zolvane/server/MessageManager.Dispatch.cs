@@ -97,8 +97,9 @@ public sealed partial class MessageManager
         table[MessageCode.getSetting] = OnUserSetting;
         table[MessageCode.getPropList] = OnPropList;
         table[MessageCode.useProp] = OnUseProp;
+        AddLevelHandlers(table);
+        AddTeamHandlers(table);
         AddShopHandlers(table);
-        table[MessageCode.ad] = (_, text, _) => Debuger.LogError(LogTags[MessageCode.ad] + ServerScreens.AdType() + "    " + text);
         return table;
     }
 

@@ -15,12 +15,21 @@ public sealed class DesktopStepsTests
         return Path.Combine(Repo, "src", "Zolvane.Desktop", "bin", config, "net10.0", "Zolvane.Desktop.dll");
     }
 
-    /// <summary>A new player registers and reaches the island.</summary>
+    /// <summary>A new player registers; on the next start, with the same data folder, the stored guest logs in.</summary>
     [Fact]
-    public async Task ANewPlayerRegistersAsAGuestAndReachesTheIsland()
+    public async Task ANewPlayerRegistersAndComesBackAsAGuest()
     {
         using var data = new TempFolder();
         await Play("new-player.steps", data.Path);
+        await Play("returning-guest.steps", data.Path);
+    }
+
+    /// <summary>A new player browses and searches the teams, founds one, goes through its boards, dissolves it and opens the revenge list.</summary>
+    [Fact]
+    public async Task ANewPlayerFoundsATeamAndDissolvesIt()
+    {
+        using var data = new TempFolder();
+        await Play("team-journey.steps", data.Path);
     }
 
     /// <summary>The shop: tabs, a gem purchase, a gift pack, a money order through the store stand-in, the daily wheel.</summary>
