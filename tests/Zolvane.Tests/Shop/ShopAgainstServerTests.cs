@@ -51,7 +51,7 @@ public sealed class ShopAgainstServerTests : IAsyncLifetime
         fx.RunFor(0.5f);
         Assert.True(shop.m_TF_Tip!.gameObject.activeSelf);
         Assert.Equal("gold", shop.m_CurrentItemID);
-        fx.Tap("TF_Tip/Board/Btn_Buy");
+        fx.Tap("TF_ShopPanel/TF_Tip/Board/Btn_Buy");
         Until(fx, () => shop.m_GO_PackageResult!.activeSelf && LocalUser.m_DiamondNum == gems - 20, "the gem purchase did not complete");
         Until(fx, () => LocalUser.m_GoldNum == gold + 10000, "the gold did not arrive");
         // "PURCHASE SUCCESSFUL" in the message box over the result board.
