@@ -27,6 +27,8 @@ public sealed class GameApi
         LevelEndpoints.Register(this, game);
         RewardEndpoints.Register(this, game);
         TeamEndpoints.Register(this, game);
+        ShopEndpoints.Register(this, game);
+        RewardsEndpoints.Register(this, game);
     }
 
     /// <summary>What the handlers work with.</summary>

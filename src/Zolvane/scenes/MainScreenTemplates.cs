@@ -18,8 +18,6 @@ public static class MainScreenTemplates
     /// <summary>The shop's tabs, in tab order, by their translation keys.</summary>
     public static readonly string[] ShopTabs = { "shop_tab_gems", "shop_tab_gold", "shop_tab_chances", "shop_tab_props", "shop_tab_packs" };
 
-    private static readonly string[] ShopTabCaptions = { "Gems", "Gold", "Chances", "Props", "Packs" };
-
     /// <summary>The main screen under <paramref name="canvas"/>, inactive: the caller wires the rest and activates it.</summary>
     public static UIMainLogic Build(Transform canvas)
     {
@@ -45,6 +43,7 @@ public static class MainScreenTemplates
         Picture(reward, "ui/panel_blue", new Color(0.6f, 0.8f, 0.95f, 1f), sliced: true);
         main.m_TF_Reward = reward;
         main.m_PropSpriteList = PropSprites();
+        RewardTemplates.Build(root, main);
         main.m_Btn_Reward = Button("Btn_Reward", reward, new Vector2(1f, 0.5f), new Vector2(-120, 0), new Vector2(200, 110), "ui/button_green", "OK", "common_ok", 44);
         return main;
     }
@@ -103,17 +102,9 @@ public static class MainScreenTemplates
         Picture(plate, "ui/panel_title", new Color(0.95f, 0.6f, 0.2f, 1f), sliced: true).raycastTarget = false;
         Label(Fill("Text_Title", plate), "Shop", 60, Color.white, TextAnchor.MiddleCenter, "shop_title", 3f);
 
-        var shop = panel.gameObject.AddComponent<UIShop>();
-        shop.m_Sprite_TabOn = PopupTemplates.Art("ui/tab_on");
-        shop.m_Sprite_TabOff = PopupTemplates.Art("ui/tab_off");
-        var tabs = new Button[ShopTabs.Length];
-        float w = 920f / ShopTabs.Length;
-        for (int i = 0; i < ShopTabs.Length; i++)
-            tabs[i] = Button("Btn_Tab" + i, board, new Vector2(0.5f, 1f), new Vector2(-460 + w * (i + 0.5f), -210), new Vector2(w - 8, 100),
-                i == 0 ? "ui/tab_on" : "ui/tab_off", ShopTabCaptions[i], ShopTabs[i], 34);
-        shop.m_Btn_Tabs = tabs;
         var inset = Place("TF_Goods", board, new Vector2(0.5f, 0.5f), new Vector2(0, -100), new Vector2(920, 1060));
         Picture(inset, "ui/panel_inset", new Color(0.85f, 0.75f, 0.6f, 1f), sliced: true);
+        var shop = ShopTemplates.Build(panel, board);
         shop.m_Btn_Close = IconButton("Btn_Close", board, new Vector2(1f, 1f), new Vector2(-40, -40), new Vector2(120, 120), "ui/button_close");
         return panel;
     }

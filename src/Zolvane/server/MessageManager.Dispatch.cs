@@ -100,6 +100,7 @@ public sealed partial class MessageManager
         AddIslandHandlers(table);
         AddLevelHandlers(table);
         AddTeamHandlers(table);
+        AddShopHandlers(table);
         return table;
     }
 

@@ -160,13 +160,11 @@ public sealed partial class MessageManager
 
     public void GetActivity() => Send(MessageCode.activity);
 
-    /// <summary>Sends nothing: the sign-in list is never asked for.</summary>
-    public void GetAllSignIn() { }
+    public void GetAllSignIn() => Send(MessageCode.showAllSignIn, ("userId", UserId));
 
     public void SignIn() => Send(MessageCode.canSignIn, ("userId", UserId));
 
-    /// <summary>Sends nothing: the exchange list is never asked for.</summary>
-    public void GetExchangeList() { }
+    public void GetExchangeList() => Send(MessageCode.getExchangeList, ("userId", UserId));
 
     public void Exchange(string exchangeRewardId) => Send(MessageCode.exchange, ("userId", UserId), ("exchangeRewardId", exchangeRewardId));
 

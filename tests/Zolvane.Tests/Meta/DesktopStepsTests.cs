@@ -40,6 +40,14 @@ public sealed class DesktopStepsTests
         await Play("island-build.steps", data.Path);
     }
 
+    /// <summary>The shop: tabs, a gem purchase, a gift pack, a money order through the store stand-in, the daily wheel.</summary>
+    [Fact]
+    public async Task APlayerBuysInTheShopAndSpinsTheWheel()
+    {
+        using var data = new TempFolder();
+        await Play("shop.steps", data.Path);
+    }
+
     /// <summary>Plays tests/steps/<paramref name="steps"/> through the built desktop app, headless, with its in-process server.</summary>
     internal static async Task Play(string steps, string dataDir, params string[] options)
     {

@@ -128,9 +128,9 @@ public sealed class MainScreenNavigationTests : IDisposable
         m_Fx.RunFor(0.6f);
         Assert.Equal(MainPanelIndex.Shop, m_Fx.Main.m_CurrentPanel);
         Assert.True(m_Fx.Main.m_TF_ShopPanel!.gameObject.activeSelf);
-        Assert.Equal(0, UIShop.Instance!.m_CurrentTab);
+        Assert.Equal(0, UIShop.Instance!.m_CurrentType);
         m_Fx.Main.ShowShop(3);
-        Assert.Equal(3, UIShop.Instance.m_CurrentTab);
+        Assert.Equal(3, UIShop.Instance.m_CurrentType);
 
         m_Fx.Swipe(-400, 0);   // sideways on the shop leads nowhere
         m_Fx.RunFor(0.7f);

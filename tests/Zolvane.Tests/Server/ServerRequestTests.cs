@@ -167,14 +167,14 @@ public sealed class ServerRequestTests : IDisposable
     }
 
     [Fact]
-    public void TheTwoListRequestsWithoutABodySendNothing()
+    public void TheTeamListSendsNothingWhileTheSignInAndExchangeListsAreAskedFor()
     {
         m_Fx.Manager.GetAllSignIn();
         m_Fx.Manager.GetExchangeList();
         m_Fx.Manager.Offline(); // no account id yet
         m_Fx.Manager.GetActivity();
-        m_Fx.SettleRequests(1);
-        Assert.Equal(["activity/getList"], m_Fx.Server.Requests);
+        m_Fx.SettleRequests(3);
+        Assert.Equal(["signIn/getList?userId=&", "exchange/getList?userId=&", "activity/getList"], m_Fx.Server.Requests.Order(StringComparer.Ordinal).Reverse());
     }
 
     [Fact]

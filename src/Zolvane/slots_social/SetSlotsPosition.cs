@@ -1,0 +1,106 @@
+using System.Numerics;
+using Zolvane.Engine;
+using Zolvane.Engine.Tweening;
+using Zolvane.Foundation;
+
+namespace Zolvane.SlotsSocial;
+
+/// <summary>
+/// The script-driven reel's driver: the scripts give it a symbol set, start a run, name the symbol it stops on,
+/// and are called back ("SceneManager"."GameComplete") once the strip has settled. The strip moves down in whole
+/// pixel steps each frame: half a cell while more than three cells remain, a fifth while more than one, then 10.
+/// </summary>
+public sealed class SetSlotsPosition : Behaviour
+{
+    public Transform? mScroll;
+    public Behaviour? loopScrollRect;
+    public int ySpace;
+    public Sprite?[] mSprit = Array.Empty<Sprite?>();
+    public int Size;
+    public bool isTurn;
+    public bool StartTurn;
+    public int gezi = 3;
+    public int CurrentListNum = 8;
+    public int lastPos = 3;
+    public bool isRunning;
+    public float initPos = -430f;
+    public float endPos = -450f;
+
+    /// <summary>Refills the recycling list from item 0; the list component sets it.</summary>
+    public Action? RefillFromStart { get; set; }
+
+    /// <summary>The call-back when a run has settled.</summary>
+    public static Action GameComplete { get; set; } = () => Util.CallMethod("SceneManager", "GameComplete");
+
+    private int Cells => mScroll?.childCount ?? 0;
+
+    public void ResetContent(Sprite?[] sprites)
+    {
+        ArgumentNullException.ThrowIfNull(sprites);
+        mSprit = sprites;
+        CurrentListNum = sprites.Length;
+        if (mScroll != null && Cells > 1)
+        {
+            for (int i = 0; i < Math.Min(5, Cells); i++) mScroll.GetChild(i).GetComponent<SlotsCard>()?.ResetSprite(sprites);
+            if (Cells > 2 && CurrentListNum > 0) lastPos = Math.Abs(SlotsCard.ItemIndex(mScroll.GetChild(2).name)) % CurrentListNum;
+        }
+        RefillFromStart?.Invoke();
+    }
+
+    public void RunGame()
+    {
+        gezi = CurrentListNum * 10000;
+        if (isRunning) return;
+        StartTurn = true;
+        isRunning = true;
+    }
+
+    public void StopGame(string name)
+    {
+        int target = 0;
+        for (int i = 0; i < mSprit.Length; i++) if (mSprit[i]?.name == name) target = i;
+        int turn = CurrentListNum * Size;
+        ySpace = (turn == 0 ? ySpace : ySpace % turn) + Size * (CurrentListNum + target - lastPos);
+        lastPos = target;
+    }
+
+    protected override void Update() => Step();
+
+    /// <summary>One frame of the reel.</summary>
+    public void Step()
+    {
+        if (StartTurn)
+        {
+            StartTurn = false;
+            // With fewer than two cells there is nothing to turn: the run ends at once, so later runs can start.
+            if (Cells < 2)
+            {
+                isRunning = false;
+                return;
+            }
+            isTurn = true;
+            ySpace = gezi * Size;
+        }
+        int move;
+        if (ySpace > 3 * Size) move = Size / 2;
+        else if (ySpace > Size) move = Size / 5;
+        else if (ySpace > 0) move = 10;
+        else
+        {
+            if (isTurn) Settle();
+            return;
+        }
+        if (move <= 0) move = 1; // a cell under 5 pixels still moves
+        ySpace -= move;
+        if (mScroll != null) mScroll.localPosition -= new Vector3(0, move, 0);
+    }
+
+    private void Settle()
+    {
+        isTurn = false;
+        isRunning = false;
+        if (mScroll == null) return;
+        Debuger.LogError(mScroll.localPosition.Y.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        mScroll.DOLocalMoveY(endPos, 0.5f).SetEase(Ease.OutQuad).OnComplete(() => GameComplete());
+    }
+}
