@@ -22,6 +22,7 @@ public sealed class GameApi
         Game = game;
         _log = log;
         AccountEndpoints.Register(this, game);
+        SlotEndpoints.Register(this, game);
     }
 
     /// <summary>What the handlers work with.</summary>

@@ -9,5 +9,6 @@ public static class GameMigrations
     [
         new Migration(1, "players, ledger, islands, levels, teams", session => session.ExecuteAsync(Schema.For(session.Engine, Schema.Version1))),
         new Migration(2, "generated players", session => BotSeeder.SeedAsync(session, game, game.Now)),
+        SlotMigrations.Pending(),
     ];
 }
