@@ -1,0 +1,40 @@
+namespace Zolvane.SlotsSocial;
+
+/// <summary>
+/// What the slot screen asks of screens that live elsewhere: the island view's counters and its attack and
+/// sneak results, the rate-us and share prompts. Each entry does the least harmful thing until its screen
+/// sets it; tests steer them.
+/// </summary>
+public static class SlotLinks
+{
+    /// <summary>The HUD's coin counter.</summary>
+    public static Action SetGold { get; set; } = () => ServerLink.ServerScreens.InitAllNum();
+
+    /// <summary>Offers the rate-us prompt after a win of that amount; true when it opened.</summary>
+    public static Func<int, bool> ShowRate { get; set; } = _ => false;
+
+    /// <summary>Opens the share prompt of a source (3: the slot machine).</summary>
+    public static Action<int> ShowShare { get; set; } = _ => { };
+
+    /// <summary>
+    /// Plays the loot of an attack (the amount) or a sneak (its digs) on the target's island. Until the island
+    /// view sets it, the loot is counted at once and the spin ends.
+    /// </summary>
+    public static Action<int, int[]> StartAttackOrSneak { get; set; } = DefaultLoot;
+
+    /// <summary>Puts every entry back to its default (tests).</summary>
+    public static void Reset()
+    {
+        SetGold = () => ServerLink.ServerScreens.InitAllNum();
+        ShowRate = _ => false;
+        ShowShare = _ => { };
+        StartAttackOrSneak = DefaultLoot;
+    }
+
+    private static void DefaultLoot(int gold, int[] digs)
+    {
+        ServerLink.LocalUser.m_GoldNum += gold;
+        SetGold();
+        UIGame_LHJ.Instance?.SlotEnd();
+    }
+}
