@@ -57,10 +57,11 @@ public sealed partial class MessageManager
     private static void OnSlotRefused(string path, string? msg)
     {
         if (path == MessageCode.startSlot) ServerScreens.StopSlotPlaying();
+        else if (path == MessageCode.slotAttack && msg == DefendedMsg) SlotLinks.AttackBlocked();
         else if (path == MessageCode.slotAttack && msg != DefendedMsg && msg != ServerBusyMsg)
         {
             UIToast.Instance?.SetText(msg ?? "Attack failed", 2);
-            UIGame_LHJ.Instance?.SlotEnd();
+            if (UIGame_LHJ.Instance is { m_IsPlaying: true } screen) screen.SlotEnd();
         }
     }
 }

@@ -22,9 +22,16 @@ public static class SlotLinks
     /// </summary>
     public static Action<int, int[]> StartAttackOrSneak { get; set; } = DefaultLoot;
 
+    /// <summary>
+    /// The target's shield took the attack. Until the island view sets it (it shows the shield on the first tap
+    /// and then ends the spin), the spin ends at once.
+    /// </summary>
+    public static Action AttackBlocked { get; set; } = () => UIGame_LHJ.Instance?.SlotEnd();
+
     /// <summary>Puts every entry back to its default (tests).</summary>
     public static void Reset()
     {
+        AttackBlocked = () => UIGame_LHJ.Instance?.SlotEnd();
         SetGold = () => ServerLink.ServerScreens.InitAllNum();
         ShowRate = _ => false;
         ShowShare = _ => { };

@@ -1,0 +1,71 @@
+using Zolvane.Engine;
+using Zolvane.Meta;
+using Zolvane.Server;
+using Zolvane.ServerLink;
+using Zolvane.SlotsSocial;
+using Zolvane.Tests.Meta;
+
+namespace Zolvane.Tests.Slots;
+
+/// <summary>
+/// The game scene headless with the real request layer against the game server in-process (seeded), a new
+/// player registered and the slot panel shown.
+/// </summary>
+internal sealed class SlotServerFixture : IAsyncDisposable
+{
+    private SlotServerFixture(ZolvaneServer server, MainScreenHost fx)
+    {
+        Server = server;
+        Fx = fx;
+    }
+
+    public ZolvaneServer Server { get; }
+
+    public MainScreenHost Fx { get; }
+
+    public UIGame_LHJ Slot => UIGame_LHJ.Instance!;
+
+    public static async Task<SlotServerFixture> StartAsync(int seed = 7, string name = "Spinner")
+    {
+        var server = await ZolvaneServer.StartAsync(new ServerOptions { Port = 0, Seed = seed });
+        SlotLinks.Reset();
+        var fx = new MainScreenHost(fakeReplies: false, beforeBuild: () => Funnet.BaseAdress = server.GameApiUrl);
+        var f = new SlotServerFixture(server, fx);
+        f.Until(() => fx.Main.m_GO_FirstLoginPanel!.activeSelf, "the first-login panel did not show");
+        fx.Tap("Btn_Guest");
+        fx.RunFor(0.4f);
+        fx.Tap("Btn_ConfirmGuest");
+        fx.RunFor(0.4f);
+        UIFirstLogin.Instance!.m_Input_Name!.text = name;
+        fx.Tap("Btn_StartGame");
+        f.Until(() => LocalUser.m_IsLogin && LocalUser.m_SlotNum > 0, "the player did not log in");
+        f.Until(() => !fx.Main.IsCurtainRunning && !fx.Main.m_TF_OpenGamePanel!.gameObject.activeSelf, "the curtain did not end");
+        fx.Main.ChangePanel(MainPanelIndex.Slot);
+        f.Until(() => fx.Main.m_TF_LaoHuJiPanel!.gameObject.activeInHierarchy && !fx.Main.m_IsChanging, "the slot panel did not open");
+        f.Until(() => f.Slot.m_TargetPlayer != null, "no target came");
+        fx.RunFor(1.6f); // the request lock of the login runs out
+        return f;
+    }
+
+    public void Until(Func<bool> condition, string what) =>
+        Assert.True(Fx.Host.RunUntilReal(condition, TimeSpan.FromSeconds(20)), what);
+
+    /// <summary>Taps the spin button and plays the spin to its end (the reels landed, the prize shown or counted).</summary>
+    public void Spin()
+    {
+        Fx.Tap("Btn_Start");
+        Assert.True(Slot.m_IsPlaying, "the tap started no spin");
+        Until(() => Slot.m_IsInit, "no spin reply came");
+        Until(() => !Slot.m_IsPlaying || (Slot.m_TF_Award!.gameObject.activeSelf && Settled()), "the spin did not land");
+    }
+
+    /// <summary>Every reel has landed.</summary>
+    public bool Settled() => Slot.Reels().All(r => !r.m_IsOn && !r.IsLanding);
+
+    public async ValueTask DisposeAsync()
+    {
+        Fx.Dispose();
+        SlotLinks.Reset();
+        await Server.DisposeAsync();
+    }
+}
