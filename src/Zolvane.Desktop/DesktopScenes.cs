@@ -24,6 +24,7 @@ public static class DesktopScenes
         (Gallery.GalleryScene.Name, Gallery.GalleryScene.Build),
         (PopupTemplates.SceneName, PopupTemplates.BuildScene),
         (ServerLinkScene.Name, ServerLinkScene.Build),
+        (LevelScreensScene.Name, LevelScreensScene.Build),
     };
 
     public static IEnumerable<string> Names => s_Scenes.Select(s => s.Name);

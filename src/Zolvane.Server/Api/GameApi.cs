@@ -22,6 +22,8 @@ public sealed class GameApi
         Game = game;
         _log = log;
         AccountEndpoints.Register(this, game);
+        LevelEndpoints.Register(this, game);
+        RewardEndpoints.Register(this, game);
         SlotEndpoints.Register(this, game);
     }
 

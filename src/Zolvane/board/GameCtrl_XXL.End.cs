@@ -34,8 +34,8 @@ public partial class GameCtrl_XXL
     {
         m_IsResultReported = false;
         m_IsLost = false;
-        // A challenge is a game on another player's level map or a revenge; the map owner's score is set then.
-        m_IsChallenge = m_IsChallenge_Revenge || (UIChooseLevel.Instance?.m_ChallengeScore ?? 0) > 0;
+        // A challenge is a game on another player's level map or a revenge, even against a score of 0.
+        m_IsChallenge = m_IsChallenge_Revenge || UIChooseLevel.Instance is { } map && (map.m_ChallengeScore > 0 || !map.IsOwnMap);
     }
 
     /// <summary>Leaves the revenge state, and with it the challenge.</summary>
@@ -66,11 +66,12 @@ public partial class GameCtrl_XXL
         for (int i = m_StarClass; i < stars; i++) LightStar(i);
     }
 
-    /// <summary>The result to the scripts; without a script to take it the result panel opens itself.</summary>
+    /// <summary>The result to the scripts; without a script to take it the game settles it, or the developer panel opens.</summary>
     private void ShowSettlement(string result)
     {
         SyncStars();
-        if (Util.CallMethod("GamexxlCtrl", "ShowSettlementPanel", result, m_CurrentLevel, m_PlayerAllScores, m_StarClass) == null)
+        if (Util.CallMethod("GamexxlCtrl", "ShowSettlementPanel", result, m_CurrentLevel, m_PlayerAllScores, m_StarClass) == null
+            && !OrbaneToLuaSpecial.SettleLevel(result, m_CurrentLevel, m_PlayerAllScores, m_StarClass))
             UISettlement.Instance?.ShowResult(result == "win" ? 1 : 0);
     }
 

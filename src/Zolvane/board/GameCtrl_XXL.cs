@@ -352,6 +352,8 @@ public partial class GameCtrl_XXL : Behaviour
             FailLevelStart(level, "the board has no two neighbouring normal cells, so no move can ever be made");
             yield break;
         }
+        // The level-start props chosen on the level map are placed at every start of the level they were bought for.
+        for (int i = 0; i < m_PropUse.Length && i < m_IniItem.Length; i++) m_PropUse[i] |= m_IniItem[i] == 1;
         RandomCreateItem();
         // The boosters chosen for a start are spent by it; a retry plays without them.
         Array.Clear(m_PropUse);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Zolvane.Board;
 using Zolvane.Engine;
 using Zolvane.Engine.UI;
@@ -71,6 +72,46 @@ public sealed partial class OrbaneToLuaSpecial
         if (string.IsNullOrEmpty(name) || !ServerLink.LocalUser.m_PropDic.TryGetValue(name, out var owned) || owned.m_Num <= 0) return false;
         owned.m_Num--;
         GameCtrl_XXL.Instance?.ShowFunctionProp();
+        return true;
+    }
+
+    /// <summary>
+    /// Settles a level's result through the game server when the game's result panel is there: a win is sent as
+    /// the level's settlement (a challenge's against the map owner's score), whose reply opens the result panel;
+    /// a loss opens the tip dialog's out-of-moves page, whose give-up sends the settlement. False when there is no
+    /// game result panel (the board scene alone), so the script shows its own.
+    /// </summary>
+    public static bool SettleLevel(string result, int level, int score, int stars)
+    {
+        var panel = Meta.UISettlement.Instance;
+        var net = ServerLink.MessageManager.Instance;
+        var ctrl = GameCtrl_XXL.Instance;
+        if (panel == null || !panel.HasResultBoards || net == null || ctrl == null) return false;
+        if (result != "win")
+        {
+            if (Meta.UITipPanel.Instance is { } tip) tip.ShowPanel(3, null);
+            else
+            {
+                panel.m_Result = 0;
+                net.Settlement("fail", level.ToString(CultureInfo.InvariantCulture), score.ToString(CultureInfo.InvariantCulture),
+                    stars.ToString(CultureInfo.InvariantCulture), "0");
+            }
+            return true;
+        }
+        if (ctrl.m_IsChallenge)
+        {
+            var map = Meta.UIChooseLevel.Instance;
+            int target = map?.m_ChallengeScore ?? 0;
+            panel.m_Result = score >= target ? 1 : 0;
+            int gold = panel.m_Result == 1 ? GameCtrl_XXL.ChallengeGold(score, target, map?.m_ChallengeIslandLevel ?? 0, ServerLink.LocalUser.m_MaxIslandLevel, level) : 0;
+            ctrl.m_AwardGold = gold;
+            net.ChallengeSettlement(panel.m_Result == 1 ? "success" : "fail", gold.ToString(CultureInfo.InvariantCulture));
+            return true;
+        }
+        panel.m_Result = 1;
+        ctrl.m_AwardGold = 0;
+        net.Settlement("success", level.ToString(CultureInfo.InvariantCulture), score.ToString(CultureInfo.InvariantCulture),
+            stars.ToString(CultureInfo.InvariantCulture), "0");
         return true;
     }
 

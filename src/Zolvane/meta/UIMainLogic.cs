@@ -88,6 +88,7 @@ public sealed partial class UIMainLogic : Behaviour, IPointerDownHandler, IPoint
 
     protected override void OnDestroy()
     {
+        UnhookRewardedVideos();
         if (!ReferenceEquals(Instance, this)) return;
         Instance = null;
         LocalizationManager.MainScreenSetText = null;
@@ -126,6 +127,7 @@ public sealed partial class UIMainLogic : Behaviour, IPointerDownHandler, IPoint
         height = rect?.height ?? Screen.height;
 
         // 5. the screen
+        HookRewardedVideos();
         Application.targetFrameRate = 120;
         Screen.sleepTimeout = Screen.NeverSleep;
         Debuger.isShowLog = false;
@@ -426,19 +428,5 @@ public sealed partial class UIMainLogic : Behaviour, IPointerDownHandler, IPoint
             // The board's world objects would otherwise keep running under the meta screens.
             GameCtrl_XXL.Instance.m_GO_GameSpace?.SetActive(false);
         }
-    }
-
-    // ---- rewarded videos ----
-
-    /// <summary>The reward board of a rewarded video; the level-complete video doubles the gold award.</summary>
-    public void InitADAwardBoard(string adType)
-    {
-        if (adType == "complete" && GameCtrl_XXL.Instance != null) GameCtrl_XXL.Instance.m_AwardGold *= 2;
-    }
-
-    /// <summary>The rewarded-video reward; the extra-moves-or-time video reopens a lost level.</summary>
-    public void OnRewardedVideoReceivedRewardEvent(string adType)
-    {
-        if (adType == "moveOrTime") GameCtrl_XXL.Instance?.UseAssistantProp(true);
     }
 }

@@ -64,8 +64,9 @@ public static class BoardScene
         ready.SetActive(false);
         ctrl.m_GO_ReadyGOAnim = ready;
 
-        BuildResultPanel();
+        // The game scene has the level map's own result panel.
         if (!withLevelMap) return ctrl;
+        BuildResultPanel();
         var map = new GameObject("UIChooseLevel");
         map.AddComponent<UIChooseLevel>();
         if (level != null) map.AddComponent<LevelOpener>().level = level.Value;

@@ -38,6 +38,7 @@ public static class MainScene
         PopupTemplates.BuildWaitingIndicator(top);
         PopupTemplates.BuildMessageBox(top);
         PopupTemplates.BuildFloatTip(top);
+        LevelResultTemplates.Build(main, board);
 
         main.m_TF_GamePanel = board.transform;
         main.m_TF_OpenGamePanel = curtain;

@@ -35,7 +35,7 @@ public static class MainScreenTemplates
         main.m_TF_LaoHuJiPanel = Panel(all, "TF_LaoHuJiPanel", "screens/slot_bg", "Slots", "menu_slots", withMenu: true);
         SlotTemplates.Build(main.m_TF_LaoHuJiPanel);
         main.m_TF_ChooseLevelPanel = Panel(all, "TF_ChooseLevelPanel", "screens/level_map_bg", "Sailing", "menu_sailing", withMenu: true);
-        main.m_TF_ChooseLevelPanel.gameObject.AddComponent<UIChooseLevel>();
+        LevelMapTemplates.Build(main.m_TF_ChooseLevelPanel, main);
         main.m_TF_GongHuiPanel = TeamPanel(all);
         main.m_TF_ShopPanel = ShopPanel(all);
 

@@ -46,7 +46,7 @@ public static class MenuTemplates
 
         var menu = root.gameObject.AddComponent<UIMenu>();
         menu.m_TF_Parent = column;
-        menu.m_Btn_Close = IconButton("Btn_Close", column, new Vector2(0f, 1f), new Vector2(-10, -120), new Vector2(120, 120), "ui/button_close");
+        menu.m_Btn_Close = IconButton("Btn_Close", column, new Vector2(1f, 1f), new Vector2(-90, -110), new Vector2(120, 120), "ui/button_close");
         var buttons = new Dictionary<string, Button>();
         for (int i = 0; i < MenuButtons.Length; i++)
         {

@@ -100,7 +100,7 @@ public sealed partial class MessageManager
         table[MessageCode.startSlot] = OnStartSlot;
         table[MessageCode.slotGetTarget] = OnSlotTarget;
         table[MessageCode.slotAttack] = OnSlotAttack;
-        table[MessageCode.ad] = (_, text, _) => Debuger.LogError(LogTags[MessageCode.ad] + ServerScreens.AdType() + "    " + text);
+        AddLevelHandlers(table);
         return table;
     }
 

@@ -69,10 +69,18 @@ public sealed partial class MessageManager
     public void CheckOneGuanQia(string userId, string level) =>
         Send(MessageCode.checkOneGQ, ("userId", userId), ("customsPassNumm", level));
 
+    /// <summary>
+    /// Starts the board's current level; the level and the challenged player go along so that the server can
+    /// settle only what was started.
+    /// </summary>
     public void StartGame(string propId)
     {
-        bool own = ServerScreens.LevelMapOwnerId() == LocalUser.m_UserId && !(GameCtrl_XXL.Instance?.m_IsChallenge_Revenge ?? false);
-        Send(MessageCode.startGame, ("userId", UserId), ("propId", propId), ("isChallenge", own ? "0" : "1"));
+        var board = GameCtrl_XXL.Instance;
+        bool revenge = board?.m_IsChallenge_Revenge ?? false;
+        bool own = ServerScreens.LevelMapOwnerId() == LocalUser.m_UserId && !revenge;
+        Send(MessageCode.startGame, ("userId", UserId), ("propId", propId), ("isChallenge", own ? "0" : "1"),
+            ("customsPassNumm", Num(board?.m_CurrentLevel ?? 0)),
+            ("challengerUserId", own ? "" : revenge ? ServerScreens.RevengerId() : ServerScreens.LevelMapOwnerId()));
     }
 
     public void Settlement(string result, string customsPassNumm, string fraction, string starClass, string getGold) =>
@@ -87,7 +95,7 @@ public sealed partial class MessageManager
         Send(MessageCode.challengeSettlement, ("userId", UserId), ("result", result), ("goldNum", getGold),
             ("challengerUserId", revenge ? ServerScreens.RevengerId() : ServerScreens.LevelMapOwnerId()),
             ("challengerCustoms", Num(board?.m_CurrentLevel ?? 0)), ("isRevenge", revenge ? "1" : "0"),
-            ("isCelebrity", board?.m_IsChallenge_WH ?? false ? "1" : "0"));
+            ("isCelebrity", board?.m_IsChallenge_WH ?? false ? "1" : "0"), ("fraction", Num(board?.m_PlayerAllScores ?? 0)));
         ChallengeSettled?.Invoke(result, getGold);
     }
 

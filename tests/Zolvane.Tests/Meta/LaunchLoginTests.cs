@@ -173,4 +173,20 @@ public sealed class LaunchLoginTests
         Assert.Equal("Nickname entered incorrectly", UIToast.Instance.text!.text);
         Assert.True(fx.Find("GO_NamePanel").activeSelf);
     }
+
+    [Fact]
+    public void TheSceneSetsTheStartFlagSoANewDeviceGoesOnAndAClearedFlagOnlyHoldsTheLaunch()
+    {
+        using var fx = new MainScreenHost(build: false);
+        var canvas = Zolvane.Scenes.GameScene.CreateCanvas();
+        var main = Zolvane.Scenes.MainScene.Build(canvas.transform, Zolvane.Scenes.GameScene.CreateTopCanvas().transform);
+        Assert.Equal(1, main.m_IsCheckFireBase);
+        main.m_IsCheckFireBase = 0;
+        fx.RunFor(1f);
+        Assert.Empty(fx.Sent);
+        main.m_IsCheckFireBase = 1;
+        fx.RunFor(0.1f);
+        Assert.Equal(new[] { "checkVersion" }, fx.Sent);
+        Assert.True(main.m_GO_FirstLoginPanel!.activeSelf);
+    }
 }

@@ -5,10 +5,14 @@ GamexxlCtrl = {}
 GamexxlCtrl.boardProps = { "钩爪", "鱼叉", "流星锤", "骰子" }
 
 -- A level ended: result "win" or "fail", the level number, the score and the stars (0 to 3).
--- The result panel opens with its retry and next buttons.
+-- In the game the result goes to the game server, whose reply opens the result panel (a loss first offers
+-- extra moves or time); on the board alone the developer result panel opens with its retry and next buttons.
 function GamexxlCtrl.ShowSettlementPanel(result, level, score, stars)
   GamexxlCtrl.lastResult = { result = result, level = level, score = score, stars = stars }
   Debuger.Log("settlement " .. tostring(result) .. " level " .. tostring(level) .. " score " .. tostring(score) .. " stars " .. tostring(stars))
+  local settled, taken = pcall(OrbaneToLuaSpecial.SettleLevel, tostring(result), level, score, stars)
+  if not settled then Debuger.LogError("level settlement: " .. tostring(taken)) end
+  if settled and taken then return end
   local won = 0
   if result == "win" then won = 1 end
   local ok, err = pcall(OrbaneToLuaSpecial.ShowResultPanel, won)

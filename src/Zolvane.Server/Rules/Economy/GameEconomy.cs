@@ -95,6 +95,7 @@ public sealed record GameEconomy(
             "attack loot needs one amount per island level");
         Check(Attack.SneakDigs > 0 && Attack.ShieldCap >= 0, "attack.sneakDigs must be above 0 and shieldCap 0 or more");
         Check(Levels.Count > 0 && Levels.GoldByStars.Count == 4 && Levels.GoldByStars.All(g => g >= 0), "levels needs a count and four goldByStars amounts");
+        Check(Levels.ChallengeGoldMax >= 0 && Levels.MaxScorePerLimit > 0, "levels needs a challengeGoldMax of 0 or more and a maxScorePerLimit above 0");
         Check(Props.Select(p => p.PropId).Distinct().Count() == Props.Count && Props.Select(p => p.Name).Distinct().Count() == Props.Count,
             "props need distinct ids and names");
         Check(Props.All(p => p.Type is "function" or "assist" or "customsPass" or "defense"), "a prop's type must be function, assist, customsPass or defense");
