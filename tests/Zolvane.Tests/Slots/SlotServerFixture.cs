@@ -29,7 +29,12 @@ internal sealed class SlotServerFixture : IAsyncDisposable
     {
         var server = await ZolvaneServer.StartAsync(new ServerOptions { Port = 0, Seed = seed });
         SlotLinks.Reset();
-        var fx = new MainScreenHost(fakeReplies: false, beforeBuild: () => Funnet.BaseAdress = server.GameApiUrl);
+        var fx = new MainScreenHost(fakeReplies: false, beforeBuild: () =>
+        {
+            Funnet.BaseAdress = server.GameApiUrl;
+            // The tutorial's slot steps count as done: their overlay is not what these tests play.
+            foreach (int step in new[] { 8, 9, 39 }) Prefs.SetInt("Guide" + step.ToString(System.Globalization.CultureInfo.InvariantCulture), 1);
+        });
         var f = new SlotServerFixture(server, fx);
         f.Until(() => fx.Main.m_GO_FirstLoginPanel!.activeSelf, "the first-login panel did not show");
         fx.Tap("Btn_Guest");
@@ -44,11 +49,21 @@ internal sealed class SlotServerFixture : IAsyncDisposable
         f.Until(() => fx.Main.m_TF_LaoHuJiPanel!.gameObject.activeInHierarchy && !fx.Main.m_IsChanging, "the slot panel did not open");
         f.Until(() => f.Slot.m_TargetPlayer != null, "no target came");
         fx.RunFor(1.6f); // the request lock of the login runs out
+        GuideManager.m_IsGuiding = false; // the first tutorial step has no overlay to finish it here
         return f;
     }
 
     public void Until(Func<bool> condition, string what) =>
-        Assert.True(Fx.Host.RunUntilReal(condition, TimeSpan.FromSeconds(20)), what);
+        Assert.True(Fx.Host.RunUntilReal(condition, TimeSpan.FromSeconds(20)), what + ": " + State());
+
+    /// <summary>What a failed wait reports.</summary>
+    public string State()
+    {
+        var a = Slot.m_CurrentAward;
+        return $"playing {Slot.m_IsPlaying}, init {Slot.m_IsInit}, auto {Slot.m_IsAuto}, board {Slot.m_TF_Award!.gameObject.activeSelf}, "
+            + $"prize {a.m_AwardType}/{a.m_Proptype}/{a.m_PropName}, guiding {GuideManager.m_IsGuiding}, spins {LocalUser.m_SlotNum}, "
+            + $"lock {MessageManager.Instance?.m_BtnTime}, spin {Slot.m_SpinId}, settled {Settled()}";
+    }
 
     /// <summary>Taps the spin button and plays the spin to its end (the reels landed, the prize shown or counted).</summary>
     public void Spin()
@@ -57,6 +72,21 @@ internal sealed class SlotServerFixture : IAsyncDisposable
         Assert.True(Slot.m_IsPlaying, "the tap started no spin");
         Until(() => Slot.m_IsInit, "no spin reply came");
         Until(() => !Slot.m_IsPlaying || (Slot.m_TF_Award!.gameObject.activeSelf && Settled()), "the spin did not land");
+    }
+
+    /// <summary>
+    /// Stands in for the island view's hand-over: when the target's island is asked for, the loot is asked for
+    /// next. <paramref name="seen"/> gets the target of each visit.
+    /// </summary>
+    public void VisitTargets(List<string>? seen = null)
+    {
+        var request = MessageManager.Instance!;
+        request.RequestSent += (path, userId) =>
+        {
+            if (path != MessageCode.goUserIsland) return;
+            seen?.Add(userId);
+            Fx.Host.Runtime.MainThread.Post(() => request.SlotAttack());
+        };
     }
 
     /// <summary>Every reel has landed.</summary>
