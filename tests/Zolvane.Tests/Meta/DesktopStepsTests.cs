@@ -15,12 +15,13 @@ public sealed class DesktopStepsTests
         return Path.Combine(Repo, "src", "Zolvane.Desktop", "bin", config, "net10.0", "Zolvane.Desktop.dll");
     }
 
-    /// <summary>A new player registers and reaches the island.</summary>
+    /// <summary>A new player registers; on the next start, with the same data folder, the stored guest logs in.</summary>
     [Fact]
-    public async Task ANewPlayerRegistersAsAGuestAndReachesTheIsland()
+    public async Task ANewPlayerRegistersAndComesBackAsAGuest()
     {
         using var data = new TempFolder();
         await Play("new-player.steps", data.Path);
+        await Play("returning-guest.steps", data.Path);
     }
 
     private static async Task Play(string steps, string dataDir)
