@@ -24,7 +24,7 @@ public sealed class DesktopStepsTests
         await Play("returning-guest.steps", data.Path);
     }
 
-    private static async Task Play(string steps, string dataDir)
+    internal static async Task Play(string steps, string dataDir)
     {
         string app = DesktopApp();
         Assert.True(File.Exists(app), "The desktop app is not built at " + app);
