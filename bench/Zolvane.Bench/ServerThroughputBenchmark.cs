@@ -92,8 +92,7 @@ internal static class ServerThroughputBenchmark
         string spin = await client.GetStringAsync(server.GameApiUrl + $"{SpinShapedEndpoint.Path}?userId={ids[0]}&multiple=1");
 
         await using var bare = await BareServer.StartAsync(login, spin);
-        var bareRate = await LoadAsync(client, bare.GameApiUrl, ids, seconds, clients);
-        var ourRate = await LoadAsync(client, server.GameApiUrl, ids, seconds, clients);
+        var (bareRate, ourRate) = await LoadAsync(client, bare.GameApiUrl, server.GameApiUrl, ids, seconds, clients);
         await CheckBooksAsync(server);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{name,-10}  bare endpoint {bareRate.PerSecond,8:F0} req/s   game server {ourRate.PerSecond,8:F0} req/s ({ourRate.PerSecond / bareRate.PerSecond:P0} of bare; goal 50 %)   p99 {ourRate.P99Ms:F1} ms, {ourRate.Errors} errors"));
@@ -108,16 +107,47 @@ internal static class ServerThroughputBenchmark
         DefaultRequestVersion = HttpVersion.Version11,
     };
 
-    private static async Task<(double PerSecond, double P99Ms, long Errors)> LoadAsync(HttpClient client, string api, IReadOnlyList<string> ids, int seconds, int clients)
+    private static async Task<((double PerSecond, double P99Ms, long Errors) Bare, (double PerSecond, double P99Ms, long Errors) Ours)> LoadAsync(
+        HttpClient client, string bareApi, string ourApi, IReadOnlyList<string> ids, int seconds, int clients)
     {
-        // A short warm-up, then the measured run.
-        await RoundsAsync(client, api, ids, TimeSpan.FromSeconds(1), clients);
-        var watch = Stopwatch.StartNew();
-        var (count, latencies, errors) = await RoundsAsync(client, api, ids, TimeSpan.FromSeconds(seconds), clients);
-        double elapsed = watch.Elapsed.TotalSeconds;
-        latencies.Sort();
-        double p99 = latencies.Count == 0 ? 0 : latencies[(int)(latencies.Count * 0.99)];
-        return (count / elapsed, p99, errors);
+        // A warm-up of each, then one-second turns taken in alternation (each pair in the other order than
+        // the last), so that both meet the same load of the machine.
+        await RoundsAsync(client, bareApi, ids, TimeSpan.FromSeconds(1), clients);
+        await RoundsAsync(client, ourApi, ids, TimeSpan.FromSeconds(1), clients);
+        var bare = new Tally();
+        var ours = new Tally();
+        for (int turn = 0; turn < seconds; turn++)
+        {
+            foreach (var (api, tally) in turn % 2 == 0 ? new[] { (bareApi, bare), (ourApi, ours) } : [(ourApi, ours), (bareApi, bare)])
+            {
+                var watch = Stopwatch.StartNew();
+                var (count, latencies, errors) = await RoundsAsync(client, api, ids, TimeSpan.FromSeconds(1), clients);
+                tally.Add(count, latencies, errors, watch.Elapsed.TotalSeconds);
+            }
+        }
+        return (bare.Result(), ours.Result());
+    }
+
+    private sealed class Tally
+    {
+        private readonly List<double> _latencies = [];
+        private long _count, _errors;
+        private double _seconds;
+
+        public void Add(long count, List<double> latencies, long errors, double seconds)
+        {
+            _count += count;
+            _errors += errors;
+            _seconds += seconds;
+            _latencies.AddRange(latencies);
+        }
+
+        public (double PerSecond, double P99Ms, long Errors) Result()
+        {
+            _latencies.Sort();
+            double p99 = _latencies.Count == 0 ? 0 : _latencies[(int)(_latencies.Count * 0.99)];
+            return (_count / _seconds, p99, _errors);
+        }
     }
 
     private static async Task<(long Count, List<double> Latencies, long Errors)> RoundsAsync(HttpClient client, string api, IReadOnlyList<string> ids, TimeSpan duration, int clients)

@@ -22,9 +22,10 @@ internal static class IslandArt
         for (var i = 1; i <= IslandCount; i++)
         {
             var k = i;
-            sink.Save("island", $"art/island/island_bg_{i:00}.png", Art.Render(1080, 1920, c => Background(c, k)),
+            sink.Save("island", $"Resources/Sprite/Island/BG/island_bg_{i:00}.png", Art.Render(1080, 1920, c => Background(c, k)),
                 $"background of island template 小岛{i} (sky, sea, island with four plots)");
         }
+        sink.Save("island", "art/island/map_island.png", Art.Render(420, 300, MapIsland), "an island of the island map");
     }
 
     /// <summary>Plot centres on the island backgrounds (house, field, vault, workshop), in px of 1080 x 1920.</summary>
@@ -88,6 +89,48 @@ internal static class IslandArt
             using var rock = Ink.Oval(new SKRect(x, y, x + rng.Range(60, 110), y + rng.Range(40, 60)));
             Ink.Shape(c, rock, Palette.Rock, Palette.RockDark, 5);
         }
+        // a jetty with a moored sailing boat, and flowers where no building stands
+        c.Save();
+        c.Translate(850, 1455);
+        c.RotateDegrees(36);
+        using (var deck = Ink.Build(b => b.AddRect(new SKRect(0, -26, 230, 26)))) Ink.Shape(c, deck, Palette.Wood, Palette.WoodDark, 5, false);
+        using (var seam = Ink.Stroke(Palette.WoodDark, 3))
+            for (var x = 30; x < 230; x += 32) c.DrawLine(x, -24, x, 24, seam);
+        using (var post = Ink.Fill(Palette.WoodDark))
+        {
+            c.DrawRect(200, 22, 14, 40, post);
+            c.DrawRect(110, 22, 14, 34, post);
+        }
+        c.Restore();
+        using (var hull = Ink.Build(b => { b.MoveTo(905, 1655); b.LineTo(1065, 1655); b.CubicTo(1050, 1705, 1000, 1718, 960, 1712); b.CubicTo(930, 1708, 915, 1690, 905, 1655); b.Close(); }))
+            Ink.Shape(c, hull, Ink.Hex(0xE8553D), Palette.WoodDark, 5, false);
+        using (var mast = Ink.Stroke(Palette.WoodDark, 6)) c.DrawLine(985, 1655, 985, 1520, mast);
+        using (var sail = Ink.Build(b => { b.MoveTo(992, 1528); b.LineTo(1052, 1640); b.LineTo(992, 1640); b.Close(); }))
+            Ink.Shape(c, sail, SKColors.White, Ink.Hex(0x6A7A90), 4, false);
+        var petals = new[] { Ink.Hex(0xFF7AA8), Ink.Hex(0xFFE066), Ink.Hex(0xFFFFFF), Ink.Hex(0xB58CFF) };
+        SKPoint[] beds = [new(545, 800), new(560, 1010), new(540, 1180), new(250, 1500), new(560, 1480), new(830, 1470), new(200, 1180), new(900, 1150)];
+        for (var i = 0; i < beds.Length; i++)
+            for (var f = 0; f < 3; f++)
+            {
+                var x = beds[i].X + rng.Range(-38, 38); var y = beds[i].Y + rng.Range(-22, 22);
+                using var petal = Ink.Fill(petals[(i + f) % petals.Length]);
+                using var heart = Ink.Fill(Ink.Hex(0xF2A516));
+                for (var k = 0; k < 5; k++)
+                    c.DrawCircle(x + 9 * (float)Math.Cos(k * 1.2566), y + 9 * (float)Math.Sin(k * 1.2566), 7, petal);
+                c.DrawCircle(x, y, 5, heart);
+            }
+    }
+
+    /// <summary>A small island of the island map: sand, grass, a palm and a hut.</summary>
+    private static void MapIsland(SKCanvas c)
+    {
+        using (var shallow = Ink.Fill(Ink.Hex(0xA6F4F0, 170))) c.DrawOval(new SKRect(10, 120, 410, 295), shallow);
+        using (var sand = Ink.Oval(new SKRect(30, 130, 390, 280))) Ink.Shape(c, sand, Palette.Sand, Palette.SandDark, 6);
+        using (var grass = Ink.Oval(new SKRect(70, 140, 350, 250))) Ink.Shape(c, grass, Palette.Leaf, Palette.LeafDark, 5, false);
+        Palm(c, 110, 215, 0.75f);
+        using (var wall = Ink.Build(b => b.AddRect(new SKRect(210, 150, 300, 215)))) Ink.Shape(c, wall, Ink.Hex(0xFFE9C2), Palette.WoodDark, 5, false);
+        using (var roof = Ink.Build(b => { b.MoveTo(195, 155); b.LineTo(255, 105); b.LineTo(315, 155); b.Close(); })) Ink.Shape(c, roof, Ink.Hex(0xE8553D), Palette.WoodDark, 5, false);
+        using (var door = Ink.Build(b => b.AddRect(new SKRect(243, 180, 267, 215)))) Ink.Shape(c, door, Palette.Wood, Palette.WoodDark, 3, false);
     }
 
     private static void Palm(SKCanvas c, float x, float y, float s)

@@ -22,8 +22,11 @@ public sealed class GameApi
         Game = game;
         _log = log;
         AccountEndpoints.Register(this, game);
+        IslandEndpoints.Register(this, game);
+        PropEndpoints.Register(this, game);
         LevelEndpoints.Register(this, game);
         RewardEndpoints.Register(this, game);
+        TeamEndpoints.Register(this, game);
         SlotEndpoints.Register(this, game);
     }
 

@@ -10,6 +10,7 @@ public static class GameMigrations
         new Migration(1, "players, ledger, islands, levels, teams", session => session.ExecuteAsync(Schema.For(session.Engine, Schema.Version1))),
         new Migration(2, "generated players", session => BotSeeder.SeedAsync(session, game, game.Now)),
         new Migration(20, "level starts, level coins and states, owned props", session => session.ExecuteAsync(LevelSchema.Version20)),
+        TeamSchema.Teams(),
         SlotMigrations.Pending(),
     ];
 }

@@ -20,6 +20,14 @@ public sealed class Database : IAsyncDisposable
 
     private readonly SemaphoreSlim? _writer;
 
+    // SQLite's transactions of this Database: one writer that commits the work queued meanwhile together.
+    private readonly SqliteWriter? _sqliteWriter;
+
+    // What SQLite connections open with: the connection-level settings are made once per native connection
+    // in OpenAsync instead of on every open from the pool.
+    private readonly string? _sqliteOpen;
+    private readonly bool _foreignKeys;
+
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<object, object> Configured = new();
     private static readonly object Marker = new();
 
@@ -28,22 +36,31 @@ public sealed class Database : IAsyncDisposable
     // An in-memory database lives as long as one connection to it is open.
     private readonly SqliteConnection? _keepAlive;
 
-    // SQLite's writes go through one connection kept open (used only while holding _writer): opening one per
-    // request costs more than the write itself.
-    private SqliteConnection? _writerConnection;
-
     static Database()
     {
         DefaultTypeMap.MatchNamesWithUnderscores = true;
+        // SQLite counts every allocation under one process-wide lock unless told not to, which makes the
+        // readers of all threads queue there. Only possible before its first use; later it is refused, harmlessly.
+        SQLitePCL.Batteries_V2.Init();
+        SQLitePCL.raw.sqlite3_config(SqliteConfigMemStatus, 0);
     }
+
+    private const int SqliteConfigMemStatus = 9; // SQLITE_CONFIG_MEMSTATUS
 
     public Database(DatabaseSettings settings)
     {
         ArgumentNullException.ThrowIfNull(settings);
         Settings = settings;
-        if (settings.Engine == DbEngine.Postgres) _postgres = NpgsqlDataSource.Create(settings.ConnectionString);
+        if (settings.Engine == DbEngine.Postgres) _postgres = NpgsqlDataSource.Create(WithPreparedStatements(settings.ConnectionString));
         else
-            _writer = SqliteWriters.GetOrAdd(new SqliteConnectionStringBuilder(settings.ConnectionString).DataSource, _ => new SemaphoreSlim(1, 1));
+        {
+            var builder = new SqliteConnectionStringBuilder(settings.ConnectionString);
+            _writer = SqliteWriters.GetOrAdd(builder.DataSource, _ => new SemaphoreSlim(1, 1));
+            _foreignKeys = builder.ForeignKeys == true;
+            builder.ForeignKeys = null;
+            _sqliteOpen = builder.ToString();
+            _sqliteWriter = new SqliteWriter(this, _writer, OpenAsync);
+        }
         if (settings.IsInMemory)
         {
             _keepAlive = new SqliteConnection(settings.ConnectionString);
@@ -66,13 +83,14 @@ public sealed class Database : IAsyncDisposable
     public async Task<DbConnection> OpenAsync(CancellationToken cancel = default)
     {
         if (_postgres != null) return await _postgres.OpenConnectionAsync(cancel);
-        var connection = new SqliteConnection(Settings.ConnectionString);
+        var connection = new SqliteConnection(_sqliteOpen);
         await connection.OpenAsync(cancel);
         // Per native connection (the pool hands the same ones out again): WAL itself is kept in the file, the
-        // sync level is not. NORMAL is durable across a crash of the server in WAL mode.
+        // sync level and the key checks are not. NORMAL keeps the file consistent across a crash in WAL mode
+        // and loses at most the last commits on a power loss.
         if (connection.Handle is { } handle && !Configured.TryGetValue(handle, out _))
         {
-            await connection.ExecuteAsync("PRAGMA synchronous=NORMAL;");
+            await connection.ExecuteAsync(_foreignKeys ? "PRAGMA synchronous=NORMAL; PRAGMA foreign_keys=ON;" : "PRAGMA synchronous=NORMAL;");
             Configured.AddOrUpdate(handle, Marker);
         }
         return connection;
@@ -80,22 +98,20 @@ public sealed class Database : IAsyncDisposable
 
     /// <summary>
     /// Runs <paramref name="work"/> in one write transaction and commits it; any exception rolls everything
-    /// back. SQLite takes its write lock at the start (no two writers interleave); PostgreSQL locks the rows
-    /// the work reads for update. Transactions must not nest. A lost race of the engine (busy file, deadlock, serialisation) is retried.
+    /// back. SQLite takes its write lock at the start (no two writers interleave; the work queued while
+    /// one commits shares the next commit, each in its own savepoint, each answered after that commit);
+    /// PostgreSQL locks the rows the work reads for update. Transactions must not nest. A lost race of the engine (busy file, deadlock, serialisation) is retried.
     /// </summary>
     public async Task<T> InTransactionAsync<T>(Func<Session, Task<T>> work, CancellationToken cancel = default)
     {
         ArgumentNullException.ThrowIfNull(work);
+        if (_sqliteWriter != null) return await _sqliteWriter.RunAsync(work, cancel);
         for (int attempt = 1; ; attempt++)
         {
-            if (_writer != null) await _writer.WaitAsync(cancel);
-            DbConnection? connection = null;
             try
             {
-                connection = _writer != null ? _writerConnection ??= (SqliteConnection)await OpenAsync(cancel) : await OpenAsync(cancel);
-                await using var transaction = connection is SqliteConnection sqlite
-                    ? sqlite.BeginTransaction(deferred: false)
-                    : await connection.BeginTransactionAsync(IsolationLevel.ReadCommitted, cancel);
+                await using var connection = await OpenAsync(cancel);
+                await using var transaction = await connection.BeginTransactionAsync(IsolationLevel.ReadCommitted, cancel);
                 var result = await work(new Session(this, connection, transaction));
                 await transaction.CommitAsync(cancel);
                 return result;
@@ -103,23 +119,6 @@ public sealed class Database : IAsyncDisposable
             catch (DbException e) when (attempt < Attempts && IsTransient(e))
             {
                 // Lost a race of the engine: try again after a short pause.
-            }
-            finally
-            {
-                if (_writer == null)
-                {
-                    if (connection != null) await connection.DisposeAsync();
-                }
-                else
-                {
-                    // A connection the engine closed (after a fault) is opened afresh next time.
-                    if (_writerConnection is { State: not ConnectionState.Open })
-                    {
-                        await _writerConnection.DisposeAsync();
-                        _writerConnection = null;
-                    }
-                    _writer.Release();
-                }
             }
             await Task.Delay(10 * attempt, cancel);
         }
@@ -157,6 +156,15 @@ public sealed class Database : IAsyncDisposable
         }, cancel);
     }
 
+    // Statements used again and again are prepared on the server once per connection, unless the operator's
+    // connection string says otherwise.
+    private static string WithPreparedStatements(string connectionString)
+    {
+        var builder = new NpgsqlConnectionStringBuilder(connectionString);
+        if (!builder.ContainsKey("Max Auto Prepare")) builder.MaxAutoPrepare = 64;
+        return builder.ToString();
+    }
+
     private static bool IsTransient(DbException e) => e switch
     {
         SqliteException s => s.SqliteErrorCode is 5 or 6, // SQLITE_BUSY, SQLITE_LOCKED
@@ -175,19 +183,7 @@ public sealed class Database : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         if (_postgres != null) await _postgres.DisposeAsync();
-        if (_writer != null)
-        {
-            await _writer.WaitAsync();
-            try
-            {
-                if (_writerConnection != null) await _writerConnection.DisposeAsync();
-                _writerConnection = null;
-            }
-            finally
-            {
-                _writer.Release();
-            }
-        }
+        if (_sqliteWriter != null) await _sqliteWriter.DisposeAsync();
         if (_keepAlive != null) await _keepAlive.DisposeAsync();
     }
 }

@@ -13,15 +13,22 @@ public sealed class Session(Database database, DbConnection connection, DbTransa
     /// <summary>Appended to a SELECT of rows the work is about to change.</summary>
     public string ForUpdate => forUpdate ? Database.ForUpdate : "";
 
+    /// <summary>The prepared statements of the connection, where it keeps them (SQLite's writer).</summary>
+    internal SqliteCommandCache? Commands { get; init; }
+
     public Task<int> ExecuteAsync(string sql, object? args = null) =>
-        connection.ExecuteAsync(sql, args, transaction);
+        Commands?.Prepare(sql, args, transaction) is { } command ? command.ExecuteNonQueryAsync()
+            : connection.ExecuteAsync(sql, args, transaction);
 
     public Task<T?> QueryFirstOrDefaultAsync<T>(string sql, object? args = null) =>
-        connection.QueryFirstOrDefaultAsync<T>(sql, args, transaction);
+        Commands?.Prepare(sql, args, transaction) is { } command ? SqliteCommandCache.FirstOrDefaultAsync<T>(command)
+            : connection.QueryFirstOrDefaultAsync<T>(sql, args, transaction);
 
     public Task<T> QuerySingleAsync<T>(string sql, object? args = null) =>
-        connection.QuerySingleAsync<T>(sql, args, transaction);
+        Commands?.Prepare(sql, args, transaction) is { } command ? SqliteCommandCache.SingleAsync<T>(command)
+            : connection.QuerySingleAsync<T>(sql, args, transaction);
 
     public Task<IEnumerable<T>> QueryAsync<T>(string sql, object? args = null) =>
-        connection.QueryAsync<T>(sql, args, transaction);
+        Commands?.Prepare(sql, args, transaction) is { } command ? SqliteCommandCache.ListAsync<T>(command)
+            : connection.QueryAsync<T>(sql, args, transaction);
 }

@@ -38,6 +38,7 @@ public static class MainScreenTemplates
         LevelMapTemplates.Build(main.m_TF_ChooseLevelPanel, main);
         main.m_TF_GongHuiPanel = TeamPanel(all);
         main.m_TF_ShopPanel = ShopPanel(all);
+        RevengeTemplates.Build(all);
 
         var activity = Fill("TF_Activity", all);
         main.m_TF_Activity = activity;
@@ -66,7 +67,8 @@ public static class MainScreenTemplates
     /// <summary>The own island: its background, the title, the menu button and the shop button of the HUD.</summary>
     private static Transform IslandPanel(Transform parent)
     {
-        var panel = Panel(parent, "TF_MainPanel", "island/island_bg_01", "Island", "menu_island", withMenu: true, withFrame: false);
+        var panel = Panel(parent, "TF_MainPanel", "", "Island", "menu_island", withMenu: true, withFrame: false);
+        IslandViewTemplates.Build(panel, parent.parent!);
         var shop = Button("Btn_Shop", panel, new Vector2(0f, 1f), new Vector2(140, -150), new Vector2(150, 150), "ui/button_orange", "", null);
         var icon = Place("Icon", shop.transform, new Vector2(0.5f, 0.5f), new Vector2(0, 6), new Vector2(110, 110));
         Picture(icon, "shop/shop_gift", Color.white).raycastTarget = false;
@@ -87,6 +89,7 @@ public static class MainScreenTemplates
             Presentation.MusicManager.Instance.Play_CloseBtnClickSoundEffect();
             UIMainLogic.Instance?.ChangePanel(MainPanelIndex.Island);
         });
+        TeamTemplates.Build(panel);
         return panel;
     }
 

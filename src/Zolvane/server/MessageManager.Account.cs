@@ -69,7 +69,16 @@ public sealed partial class MessageManager
         LocalUser.m_SailNum = ReplyJson.Int(data, "setSailNum");
         if (!playing) LocalUser.m_SlotNum = ReplyJson.Int(data, "slotMachineNum");
         LocalUser.m_GHChallengeNum = ReplyJson.Int(data, "sociatyChallengeNum");
-        if (ReplyJson.Has(data, "sociatyId")) LocalUser.m_SocietyID = ReplyJson.Str(data, "sociatyId", null);
+        if (ReplyJson.Has(data, "sociatyId"))
+        {
+            LocalUser.m_SocietyID = ReplyJson.Str(data, "sociatyId", null);
+            // A team that first shows up on a refresh (accepted since the last login) gets its record and members.
+            if (refresh && !string.IsNullOrEmpty(LocalUser.m_SocietyID) && LocalUser.m_MyGongHui?.m_SociatyId != LocalUser.m_SocietyID)
+            {
+                LocalUser.m_MyGongHui = new GongHui { m_SociatyId = LocalUser.m_SocietyID };
+                GetGHUserList();
+            }
+        }
         else
         {
             LocalUser.m_SocietyID = null;

@@ -100,7 +100,9 @@ public sealed partial class MessageManager
         table[MessageCode.startSlot] = OnStartSlot;
         table[MessageCode.slotGetTarget] = OnSlotTarget;
         table[MessageCode.slotAttack] = OnSlotAttack;
+        AddIslandHandlers(table);
         AddLevelHandlers(table);
+        AddTeamHandlers(table);
         return table;
     }
 

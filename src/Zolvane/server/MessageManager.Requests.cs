@@ -123,27 +123,27 @@ public sealed partial class MessageManager
 
     public void ReadUserGHNews() => Send(MessageCode.readGHUserNews, ("userNewsId", ServerScreens.UserNewsId()));
 
-    /// <summary>Sends nothing: the team list is never asked for.</summary>
-    public void GetAllGHList(string sociatyName) { }
+    /// <summary>The teams whose name holds the text; the empty text lists the teams to browse.</summary>
+    public void GetAllGHList(string sociatyName) => Send(MessageCode.getAllGHList, ("sociatyName", sociatyName));
 
     public void GetGHUserList() => Send(MessageCode.getSociatyUserList, ("sociatyId", SocietyId));
 
     public void GetGHPrayList() => Send(MessageCode.getSociatyAllPray, ("sociatyId", SocietyId));
 
-    public void SendPray(string prayId, string giveUserId) => Send(MessageCode.sendPray, ("prayId", prayId), ("giveUserId", giveUserId));
+    public void SendPray(string prayId, string giveUserId) => Send(MessageCode.sendPray, ("prayId", prayId), ("giveUserId", giveUserId), ("userId", UserId));
 
     public void ApplyPray() => Send(MessageCode.applyPray, ("userId", UserId), ("sociatyId", SocietyId));
 
-    public void ExamingGHApply(string applyId, string isPass) => Send(MessageCode.examineApply, ("applyId", applyId), ("isPass", isPass));
+    public void ExamingGHApply(string applyId, string isPass) => Send(MessageCode.examineApply, ("applyId", applyId), ("isPass", isPass), ("userId", UserId));
 
     public void KickOutGHUser(string userId) => Send(MessageCode.kickOutGHUser, ("userId", userId),
-        ("sociatyId", LocalUser.m_MyGongHui?.m_SociatyId), ("sociatyUserId", LocalUser.m_MyGongHui?.m_Owner?.m_UserId));
+        ("sociatyId", LocalUser.m_MyGongHui?.m_SociatyId), ("sociatyUserId", UserId)); // the acting player: the server checks it leads the team
 
     public void GetGHInfo() => Send(MessageCode.getGHInfo, ("sociatyId", SocietyId));
 
     public void ExitGH() => Send(MessageCode.exitGH, ("userId", UserId), ("sociatyId", SocietyId));
 
-    public void DissolveGH() => Send(MessageCode.dissolveGH, ("sociatyId", SocietyId));
+    public void DissolveGH() => Send(MessageCode.dissolveGH, ("sociatyId", SocietyId), ("userId", UserId));
 
     /// <summary>The goods kinds of the shop tabs 0 to 4.</summary>
     public static readonly string[] GoodsKinds = ["masonry", "gold", "currency", "prop", "gift"];

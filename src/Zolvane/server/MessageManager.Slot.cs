@@ -8,9 +8,6 @@ namespace Zolvane.ServerLink;
 /// <summary>The slot machine's replies: the spin's prize, the attack target and the loot of an attack or a sneak.</summary>
 public sealed partial class MessageManager
 {
-    /// <summary>The address the server gives a player without a picture of their own (a deployment setting).</summary>
-    public static string TargetDefaultHead { get; set; } = "-1";
-
     private void OnStartSlot(JsonObject reply, string text, string url)
     {
         Debuger.LogError(LogTags[MessageCode.startSlot] + text);
@@ -30,7 +27,7 @@ public sealed partial class MessageManager
             m_NickName = ReplyJson.Str(data, "userName", null),
             m_Gold = ReplyJson.Int(data, "goldNum"),
             m_UserId = ReplyJson.Str(data, "id", null),
-            m_HeadUrl = head == TargetDefaultHead ? "-1" : head,
+            m_HeadUrl = head == DefaultHeadPortrait ? "-1" : head,
         };
         var screen = UIGame_LHJ.Instance;
         if (screen == null) return;

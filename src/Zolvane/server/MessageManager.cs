@@ -73,6 +73,9 @@ public sealed partial class MessageManager : PageCtl
     /// <summary>Raised with the endpoint path and the "userId" pair of each request made (also while no server address is set).</summary>
     public event Action<string, string>? RequestSent;
 
+    /// <summary>Raised with the endpoint path and the code of each error reply, after its message is shown.</summary>
+    public static event Action<string, int>? ErrorReplied;
+
     /// <summary>Raised with the result and the gold text of each challenge settlement sent.</summary>
     public event Action<string, string>? ChallengeSettled;
 
@@ -138,6 +141,7 @@ public sealed partial class MessageManager : PageCtl
             else if (msg == ServerBusyMsg) ServerScreens.SlotEnd();
             OnSlotRefused(EndpointOf(FunAdress ?? ""), msg);
             WrongMsgDispose(code);
+            ErrorReplied?.Invoke(EndpointOf(FunAdress ?? ""), code);
             return;
         }
         string path = EndpointOf(FunAdress ?? "");

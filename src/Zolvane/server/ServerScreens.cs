@@ -15,6 +15,9 @@ public static class ServerScreens
     /// <summary>Ends the current spin.</summary>
     public static Action SlotEnd = () => { };
     public static Func<int> SlotMultiple = () => 1;
+
+    /// <summary>The slot prize being played is a sneak (not an attack).</summary>
+    public static Func<bool> IsSlotSneak = () => false;
     public static Func<string?> SlotTargetUserId = () => null;
     public static Func<string?> SlotAwardPropId = () => null;
 
@@ -79,6 +82,7 @@ public static class ServerScreens
         StopSlotPlaying = () => { };
         SlotEnd = () => { };
         SlotMultiple = () => 1;
+        IsSlotSneak = () => false;
         SlotTargetUserId = () => null;
         SlotAwardPropId = () => null;
         MarkDefended = () => { };

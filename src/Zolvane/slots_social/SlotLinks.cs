@@ -42,6 +42,8 @@ public static class SlotLinks
     {
         ServerLink.LocalUser.m_GoldNum += gold;
         SetGold();
+        // Back to the slot machine from the target's island.
+        Meta.UIMainLogic.Instance?.ChangePanel(Meta.MainPanelIndex.Slot);
         UIGame_LHJ.Instance?.SlotEnd();
     }
 }

@@ -75,6 +75,7 @@ public sealed partial class UIGame_LHJ : Behaviour
         ServerScreens.StopSlotPlaying = () => m_IsPlaying = false;
         ServerScreens.SlotEnd = SlotEnd;
         ServerScreens.SlotMultiple = () => m_Multiple;
+        ServerScreens.IsSlotSneak = () => m_CurrentType == 1;
         ServerScreens.SlotTargetUserId = () => m_TargetPlayer?.m_UserId;
         ServerScreens.SlotAwardPropId = () => m_CurrentAward.m_PropId;
         ServerScreens.SetSlot = RefreshSlotText;
@@ -89,6 +90,7 @@ public sealed partial class UIGame_LHJ : Behaviour
         ServerScreens.StopSlotPlaying = () => { };
         ServerScreens.SlotEnd = () => { };
         ServerScreens.SlotMultiple = () => 1;
+        ServerScreens.IsSlotSneak = () => false;
         ServerScreens.SlotTargetUserId = () => null;
         ServerScreens.SlotAwardPropId = () => null;
         ServerScreens.SetSlot = () => { };

@@ -18,6 +18,8 @@ public sealed class LevelFlowTests
         h.Get($"userCustomsPass/start?userId={id}&propId=&isChallenge=0&customsPassNumm=1&");
         h.Get($"userCustomsPass/settleAccounts?userId={id}&result=success&customsPassNumm=1&fraction=9000&starClass=2&getGold=0&");
         LocalUser.m_MaxLevel = 1;
+        // The island reply asked for the map at login, before this settlement made on the server's side.
+        MessageManager.Instance!.CheckGuanQiaList(id);
         h.OpenMap();
 
         Assert.Contains(MessageCode.checkGQList, h.Sent);

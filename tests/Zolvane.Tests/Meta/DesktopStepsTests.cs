@@ -24,6 +24,22 @@ public sealed class DesktopStepsTests
         await Play("returning-guest.steps", data.Path);
     }
 
+    /// <summary>A new player browses and searches the teams, founds one, goes through its boards, dissolves it and opens the revenge list.</summary>
+    [Fact]
+    public async Task ANewPlayerFoundsATeamAndDissolvesIt()
+    {
+        using var data = new TempFolder();
+        await Play("team-journey.steps", data.Path);
+    }
+
+    /// <summary>A new player builds the house on an empty plot and raises it once more from the building list.</summary>
+    [Fact]
+    public async Task ANewPlayerBuildsAndUpgradesTheHouse()
+    {
+        using var data = new TempFolder();
+        await Play("island-build.steps", data.Path);
+    }
+
     internal static async Task Play(string steps, string dataDir)
     {
         string app = DesktopApp();

@@ -22,7 +22,7 @@ public sealed class ServerRequestTests : IDisposable
         { "CreateGH", "sociaty/creat?userId=u%201&sociatyName=Sun%20%26%20Sea&" },
         { "ApplyJoinGH", "sociaty/apply?userId=u%201&sociatyId=&" },
         { "CetGHApplyList", "sociaty/getApplyList?sociatyId=t%3D9&" },
-        { "KickOutGHUser", "sociaty/kickOut?userId=m3&sociatyId=t%3D9&sociatyUserId=boss&" },
+        { "KickOutGHUser", "sociaty/kickOut?userId=m3&sociatyId=t%3D9&sociatyUserId=u%201&" },
         { "Settlement", "userCustomsPass/settleAccounts?userId=u%201&result=win&customsPassNumm=3&fraction=1200&starClass=2&getGold=50&" },
         { "GetShopByType", "goods/getList?type=prop&userId=u%201&" },
         { "GetShopByTypeOutOfRange", "goods/getList?type=&userId=u%201&" },
@@ -30,7 +30,8 @@ public sealed class ServerRequestTests : IDisposable
         { "WatchAd", "goods/ad?userId=u%201&type=gold&num=2&" },
         { "StartSlot", "slotmachine/start?userId=u%201&multiple=3&" },
         { "SlotAttack", "slotmachine/attacker?attackerId=u%201&userId=target&propId=p7&multiple=3&" },
-        { "SendPray", "sociaty/give?prayId=p1&giveUserId=m3&" },
+        { "SendPray", "sociaty/give?prayId=p1&giveUserId=m3&userId=u%201&" },
+        { "GetAllGHList", "sociaty/getList?sociatyName=Sun%20%26%20Sea&" },
         { "DeleteInRevengerList", "userCustomsPass/deleteRevenger?userId=u%201&deleteId=r1&" },
         { "FBBind", "userMall/bind?userId=u%201&faceBookId=fb1&faceBookName=Mira%20Holt&faceBookHeadPortrait=https%3A%2F%2Fpic.example%2Fa%20b.png%3Fs%3D1&" },
         { "Register", "userMall/add?userName=Guest%20%C3%A9&faceBookId=fb1&faceBookName=Mira%20Holt&faceBookHeadPortrait=https%3A%2F%2Fpic.example%2Fa%20b.png%3Fs%3D1&platform=android&" },
@@ -80,6 +81,7 @@ public sealed class ServerRequestTests : IDisposable
             case "StartSlot": m.StartSlot(); break;
             case "SlotAttack": m.SlotAttack(); break;
             case "SendPray": m.SendPray("p1", "m3"); break;
+            case "GetAllGHList": m.GetAllGHList("Sun & Sea"); break;
             case "DeleteInRevengerList": m.DeleteInRevengerList("r1"); break;
             case "FBBind": m.FBBind(); break;
             case "Register": m.Register("Guest é"); break;
@@ -165,9 +167,8 @@ public sealed class ServerRequestTests : IDisposable
     }
 
     [Fact]
-    public void TheThreeListRequestsWithoutABodySendNothing()
+    public void TheTwoListRequestsWithoutABodySendNothing()
     {
-        m_Fx.Manager.GetAllGHList("name");
         m_Fx.Manager.GetAllSignIn();
         m_Fx.Manager.GetExchangeList();
         m_Fx.Manager.Offline(); // no account id yet

@@ -11,7 +11,7 @@ namespace Zolvane.Tests.Slots;
 /// The game scene headless with the real request layer against the game server in-process (seeded), a new
 /// player registered and the slot panel shown.
 /// </summary>
-internal sealed class SlotServerFixture : IAsyncDisposable
+internal sealed class SlotServerFixture : IDisposable
 {
     private SlotServerFixture(ZolvaneServer server, MainScreenHost fx)
     {
@@ -23,11 +23,15 @@ internal sealed class SlotServerFixture : IAsyncDisposable
 
     public MainScreenHost Fx { get; }
 
-    public UIGame_LHJ Slot => UIGame_LHJ.Instance!;
+    public UIGame_LHJ Slot { get; private set; } = null!;
 
-    public static async Task<SlotServerFixture> StartAsync(int seed = 7, string name = "Spinner")
+    /// <summary>The scene's request layer, taken while the scene's runtime is current.</summary>
+    public MessageManager Request { get; private set; } = null!;
+
+    /// <summary>Starts on the calling thread, which then holds the scene's runtime for the whole test.</summary>
+    public static SlotServerFixture Start(int seed = 7, string name = "Spinner")
     {
-        var server = await ZolvaneServer.StartAsync(new ServerOptions { Port = 0, Seed = seed });
+        var server = ZolvaneServer.StartAsync(new ServerOptions { Port = 0, Seed = seed }).GetAwaiter().GetResult();
         SlotLinks.Reset();
         var fx = new MainScreenHost(fakeReplies: false, beforeBuild: () =>
         {
@@ -35,7 +39,7 @@ internal sealed class SlotServerFixture : IAsyncDisposable
             // The tutorial's slot steps count as done: their overlay is not what these tests play.
             foreach (int step in new[] { 8, 9, 39 }) Prefs.SetInt("Guide" + step.ToString(System.Globalization.CultureInfo.InvariantCulture), 1);
         });
-        var f = new SlotServerFixture(server, fx);
+        var f = new SlotServerFixture(server, fx) { Request = MessageManager.Instance!, Slot = UIGame_LHJ.Instance! };
         f.Until(() => fx.Main.m_GO_FirstLoginPanel!.activeSelf, "the first-login panel did not show");
         fx.Tap("Btn_Guest");
         fx.RunFor(0.4f);
@@ -68,34 +72,31 @@ internal sealed class SlotServerFixture : IAsyncDisposable
     /// <summary>Taps the spin button and plays the spin to its end (the reels landed, the prize shown or counted).</summary>
     public void Spin()
     {
-        Fx.Tap("Btn_Start");
+        OnSlots();
+        Until(() => Request.m_BtnTime == 0, "the request lock stayed");
+        Fx.Tap("UIGame_LHJ/Btn_Start");
         Assert.True(Slot.m_IsPlaying, "the tap started no spin");
         Until(() => Slot.m_IsInit, "no spin reply came");
         Until(() => !Slot.m_IsPlaying || (Slot.m_TF_Award!.gameObject.activeSelf && Settled()), "the spin did not land");
     }
 
-    /// <summary>
-    /// Stands in for the island view's hand-over: when the target's island is asked for, the loot is asked for
-    /// next. <paramref name="seen"/> gets the target of each visit.
-    /// </summary>
-    public void VisitTargets(List<string>? seen = null)
+    /// <summary>Records the target of each visit (the island reply hands over to the loot request itself).</summary>
+    public void VisitTargets(List<string>? seen = null) => Request.RequestSent += (path, userId) =>
     {
-        var request = MessageManager.Instance!;
-        request.RequestSent += (path, userId) =>
-        {
-            if (path != MessageCode.goUserIsland) return;
-            seen?.Add(userId);
-            Fx.Host.Runtime.MainThread.Post(() => request.SlotAttack());
-        };
-    }
+        if (path == MessageCode.goUserIsland && userId != LocalUser.m_UserId) seen?.Add(userId);
+    };
+
+    /// <summary>Waits until the slot machine is on screen and no panel change runs.</summary>
+    public void OnSlots() =>
+        Until(() => Fx.Main.m_TF_LaoHuJiPanel!.gameObject.activeInHierarchy && !Fx.Main.m_IsChanging && !Fx.Main.IsCurtainRunning, "not back on the slot machine");
 
     /// <summary>Every reel has landed.</summary>
     public bool Settled() => Slot.Reels().All(r => !r.m_IsOn && !r.IsLanding);
 
-    public async ValueTask DisposeAsync()
+    public void Dispose()
     {
         Fx.Dispose();
         SlotLinks.Reset();
-        await Server.DisposeAsync();
+        Server.DisposeAsync().AsTask().GetAwaiter().GetResult();
     }
 }

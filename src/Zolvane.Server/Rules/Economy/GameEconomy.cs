@@ -99,6 +99,7 @@ public sealed record GameEconomy(
         Check(Props.Select(p => p.PropId).Distinct().Count() == Props.Count && Props.Select(p => p.Name).Distinct().Count() == Props.Count,
             "props need distinct ids and names");
         Check(Props.All(p => p.Type is "function" or "assist" or "customsPass" or "defense"), "a prop's type must be function, assist, customsPass or defense");
+        Check(Props.Count(p => p.Type == "defense") == 1, "props need exactly one defense entry (the shields)");
         Check(Shop.Select(g => g.GoodsSpuId).Distinct().Count() == Shop.Count, "shop goods need distinct ids");
         foreach (var goods in Shop)
             Check(goods.Kind is "masonry" or "gold" or "currency" or "prop" or "gift" && goods.Currency is "usd" or "gems"
