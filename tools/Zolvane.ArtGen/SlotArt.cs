@@ -42,7 +42,37 @@ internal static class SlotArt
         sink.Save("slots", Dir + "wheel_disc.png", Art.Square(900, Wheel), "daily wheel disc, 8 sectors (prize pictures go on top)");
         sink.Save("slots", Dir + "wheel_pointer.png", Art.Render(120, 160, Pointer), "daily wheel pointer, tip down", pivot: [0.5f, 0.1f]);
         sink.Save("slots", Dir + "wheel_button.png", Art.Square(240, WheelButton), "daily wheel centre spin button");
+        sink.Save("slots", Dir + "win_rays.png", Art.Square(512, WinRays), "win light: a sunburst of soft rays, turned behind a prize");
+        sink.Save("slots", Dir + "win_glow.png", Art.Square(256, WinGlow), "win light: a round golden glow");
         sink.Save("slots", Dir + "reel_frame.png", Art.Render(300, 300, ReelFrame), "slot reel window frame (9-slice)", border: [40, 40, 40, 40]);
+    }
+
+    private static void WinRays(SKCanvas c)
+    {
+        using var shader = SKShader.CreateRadialGradient(new SKPoint(60, 60), 60,
+            [new SKColor(255, 250, 210, 230), new SKColor(255, 215, 90, 150), new SKColor(255, 190, 40, 0)], [0f, 0.45f, 1f], SKShaderTileMode.Clamp);
+        using var paint = new SKPaint { Shader = shader, IsAntialias = true };
+        const int rays = 16;
+        for (var i = 0; i < rays; i++)
+        {
+            var a0 = (float)(i * 2 * Math.PI / rays);
+            var a1 = a0 + (float)(Math.PI / rays * 0.8);
+            var builder = new SKPathBuilder();
+            builder.MoveTo(60, 60);
+            builder.LineTo(60 + 62 * MathF.Cos(a0), 60 + 62 * MathF.Sin(a0));
+            builder.LineTo(60 + 62 * MathF.Cos(a1), 60 + 62 * MathF.Sin(a1));
+            builder.Close();
+            using var path = builder.Detach();
+            c.DrawPath(path, paint);
+        }
+    }
+
+    private static void WinGlow(SKCanvas c)
+    {
+        using var shader = SKShader.CreateRadialGradient(new SKPoint(60, 60), 60,
+            [new SKColor(255, 245, 200, 220), new SKColor(255, 200, 60, 110), new SKColor(255, 170, 30, 0)], [0f, 0.4f, 1f], SKShaderTileMode.Clamp);
+        using var paint = new SKPaint { Shader = shader, IsAntialias = true };
+        c.DrawCircle(60, 60, 60, paint);
     }
 
     private static void Tile(SKCanvas c, Action<SKCanvas> draw)

@@ -27,6 +27,7 @@ public sealed class GameApi
         LevelEndpoints.Register(this, game);
         RewardEndpoints.Register(this, game);
         TeamEndpoints.Register(this, game);
+        SlotEndpoints.Register(this, game);
         ShopEndpoints.Register(this, game);
         RewardsEndpoints.Register(this, game);
     }

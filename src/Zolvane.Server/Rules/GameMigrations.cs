@@ -11,6 +11,7 @@ public static class GameMigrations
         new Migration(2, "generated players", session => BotSeeder.SeedAsync(session, game, game.Now)),
         new Migration(20, "level starts, level coins and states, owned props", session => session.ExecuteAsync(LevelSchema.Version20)),
         TeamSchema.Teams(),
+        SlotMigrations.Pending(),
         new Migration(ShopSchema.Version, "shop orders, sign-ins, wheel spins, share rewards", session => session.ExecuteAsync(ShopSchema.Version50)),
     ];
 }

@@ -97,6 +97,9 @@ public sealed partial class MessageManager
         table[MessageCode.getSetting] = OnUserSetting;
         table[MessageCode.getPropList] = OnPropList;
         table[MessageCode.useProp] = OnUseProp;
+        table[MessageCode.startSlot] = OnStartSlot;
+        table[MessageCode.slotGetTarget] = OnSlotTarget;
+        table[MessageCode.slotAttack] = OnSlotAttack;
         AddIslandHandlers(table);
         AddLevelHandlers(table);
         AddTeamHandlers(table);

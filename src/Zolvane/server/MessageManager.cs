@@ -139,6 +139,7 @@ public sealed partial class MessageManager : PageCtl
             string? msg = ReplyJson.Str(FunMsg, "msg", null);
             if (msg == DefendedMsg) ServerScreens.MarkDefended();
             else if (msg == ServerBusyMsg) ServerScreens.SlotEnd();
+            OnSlotRefused(EndpointOf(FunAdress ?? ""), msg);
             WrongMsgDispose(code);
             ErrorReplied?.Invoke(EndpointOf(FunAdress ?? ""), code);
             return;

@@ -64,7 +64,8 @@ public sealed class ServerDispatchTests : IDisposable
         ServerScreens.SlotEnd = () => ended = true;
         Deliver(MessageCode.slotAttack, $$"""{"code":{{code}},"msg":"{{msg}}"}""");
         Assert.Equal((defended, spinEnded), (marked, ended));
-        Assert.Equal(code == 10004, m_Fx.ToastOpen);
+        // A loot request refused for another reason is shown, so that the visit does not end in silence.
+        Assert.Equal(code == 10004 || msg == "something else", m_Fx.ToastOpen);
     }
 
     [Fact]

@@ -85,6 +85,10 @@ public sealed record GameEconomy(
         foreach (var prize in Slot.Prizes)
             Check(prize.Weights.Count == Slot.Multiples.Count && prize.Weights.All(w => w >= 0) && prize.Amount >= 0,
                 $"slot prize '{prize.Kind}' needs one weight of 0 or more per multiple");
+        foreach (var prize in Slot.Prizes)
+            Check(prize.Kind is "gold" or "eggs" or "shield" or "attack" or "sneak" && prize.Tier is "firstPrize" or "secondPrize" or "thirdPrize"
+                && (prize.Kind is "attack" or "sneak" || prize.Amount > 0),
+                $"slot prize '{prize.Kind}' needs a kind (gold, eggs, shield, attack, sneak), a tier and an amount above 0");
         for (int m = 0; m < Slot.Multiples.Count; m++)
             Check(Slot.Prizes.Sum(p => p.Weights.Count > m ? p.Weights[m] : 0) > 0, $"slot multiple {Slot.Multiples[m]} has no prize with a weight");
         Check(Attack.AttackLootByIslandLevel.Count == Islands.MaxIslandLevel && Attack.SneakLootByIslandLevel.Count == Islands.MaxIslandLevel,

@@ -1,4 +1,4 @@
 namespace Zolvane.Server.Rules.Economy;
 
-/// <summary>The multiples a spin may use and the prizes it may draw.</summary>
-public sealed record SlotRules(IReadOnlyList<int> Multiples, IReadOnlyList<SlotPrize> Prizes);
+/// <summary>The multiples a spin may use, the prizes it may draw and the prop name a shield prize shows.</summary>
+public sealed record SlotRules(IReadOnlyList<int> Multiples, string ShieldName, IReadOnlyList<SlotPrize> Prizes);
