@@ -89,7 +89,7 @@ public sealed class ShopAgainstServerTests : IAsyncLifetime
         fx.Tap("Btn_Wheel");
         fx.RunFor(0.5f);
         Assert.True(wheel.gameObject.activeSelf);
-        fx.Tap("Btn_Start");
+        fx.Tap("UIWheel/Board/Btn_Start");
         Assert.True(wheel.m_IsStart);
         Until(fx, () => wheel.m_targetArea >= 0, "no segment came");
         int target = wheel.m_targetArea;
