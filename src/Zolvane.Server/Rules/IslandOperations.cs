@@ -79,8 +79,9 @@ public sealed class IslandOperations(GameContext game)
             long cost = Cost(island.Grade, grade);
             await game.Ledger.ApplyAsync(session, player, Resource.Gold,
                 -cost, string.Create(CultureInfo.InvariantCulture, $"build {name} {grade} on island {island.Grade}"), now);
-            int changed = await session.ExecuteAsync("UPDATE buildings SET grade = @grade WHERE id = @Id AND grade = @Grade",
-                new { grade, building.Id, building.Grade });
+            // Distinct parameter names: PostgreSQL's provider matches them without regard to case.
+            int changed = await session.ExecuteAsync("UPDATE buildings SET grade = @newGrade WHERE id = @id AND grade = @oldGrade",
+                new { newGrade = grade, id = building.Id, oldGrade = building.Grade });
             if (changed != 1) throw new GameRuleException(ErrorCodes.LevelUpFailed, "The building changed meanwhile");
 
             int? opened = null;

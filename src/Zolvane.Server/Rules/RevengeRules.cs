@@ -17,7 +17,7 @@ public sealed class RevengeRules(GameContext game)
 
     private const long Day = 86400;
 
-    public sealed record Entry(long Id, long AttackerId, string UserName, long CustomsNum, string? HeadImg);
+    public sealed record Entry { public long Id { get; init; } public long AttackerId { get; init; } public string UserName { get; init; } = ""; public long CustomsNum { get; init; } public string? HeadImg { get; init; } }
 
     public sealed record RevengeList(long RecoverySeconds, int Max, int Used, List<Entry> Entries);
 

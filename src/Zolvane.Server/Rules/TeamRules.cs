@@ -40,7 +40,7 @@ public sealed class TeamRules(GameContext game)
 
     public sealed record Team(long Id, string Name, long CreateUserId, string CreateUserName);
 
-    public sealed record Member(long Id, string UserName, long MaxCustomsPass, long SetSailNum);
+    public sealed record Member { public long Id { get; init; } public string UserName { get; init; } = ""; public long MaxCustomsPass { get; init; } public long SetSailNum { get; init; } }
 
     public async Task<Team> CreateAsync(string? userId, string? sociatyName)
     {
@@ -73,7 +73,8 @@ public sealed class TeamRules(GameContext game)
     {
         string? text = string.IsNullOrWhiteSpace(search) ? null : search.Trim();
         if (text is { Length: > MaxNameLength }) text = text[..MaxNameLength];
-        string where = text == null ? "" : " WHERE s.name LIKE @pattern ESCAPE '\\'";
+        // LOWER on both sides: PostgreSQL's LIKE is case-sensitive, SQLite's is not.
+        string where = text == null ? "" : " WHERE LOWER(s.name) LIKE LOWER(@pattern) ESCAPE '\\'";
         string pattern = "%" + (text ?? "").Replace("\\", "\\\\", StringComparison.Ordinal).Replace("%", "\\%", StringComparison.Ordinal)
             .Replace("_", "\\_", StringComparison.Ordinal) + "%";
         var rows = await session.QueryAsync<TeamCount>($"""
@@ -110,7 +111,7 @@ public sealed class TeamRules(GameContext game)
         });
     }
 
-    public sealed record Application(long Id, string UserName, long MaxCustomsPass, long CreatedAt);
+    public sealed record Application { public long Id { get; init; } public string UserName { get; init; } = ""; public long MaxCustomsPass { get; init; } public long CreatedAt { get; init; } }
 
     public Task<List<Application>> ApplicationsAsync(string? sociatyId) => game.Database.ReadAsync(async session =>
     {
@@ -161,7 +162,7 @@ public sealed class TeamRules(GameContext game)
         return (team, rows.ToList());
     });
 
-    public sealed record Pray(long Id, long UserId, string UserName, long CurrentNum);
+    public sealed record Pray { public long Id { get; init; } public long UserId { get; init; } public string UserName { get; init; } = ""; public long CurrentNum { get; init; } }
 
     /// <summary>The members' requests that still collect lives.</summary>
     public Task<List<Pray>> PraysAsync(string? sociatyId) => game.Database.ReadAsync(async session =>
@@ -275,7 +276,7 @@ public sealed class TeamRules(GameContext game)
         });
     }
 
-    public sealed record Trend(long Id, string UserName, string Code, long CreatedAt);
+    public sealed record Trend { public long Id { get; init; } public string UserName { get; init; } = ""; public string Code { get; init; } = ""; public long CreatedAt { get; init; } }
 
     /// <summary>The team's trend lines, newest first.</summary>
     public Task<List<Trend>> TrendsAsync(string? sociatyId) => game.Database.ReadAsync(async session =>
@@ -286,7 +287,7 @@ public sealed class TeamRules(GameContext game)
         return rows.ToList();
     });
 
-    public sealed record News(long Id, string Content);
+    public sealed record News { public long Id { get; init; } public string Content { get; init; } = ""; }
 
     /// <summary>The player's unread news, newest first.</summary>
     public Task<List<News>> NewsListAsync(string? userId) => game.Database.ReadAsync(async session =>
