@@ -196,36 +196,27 @@ public sealed partial class MessageManager
 
         var recovery = RecoveryManager.Instance;
         recovery.RefreshArrived();
-        ref double sail = ref LocalUser.m_SetSailNumTime;
-        if (sail >= 0)
+        Countdown(ref LocalUser.m_SetSailNumTime, LocalUser.m_SetSailNumRecoveryTime, LocalUser.m_SetSailLimitNum > LocalUser.m_SailNum,
+            recovery.StartCountDown_QH, recovery.StopCountDown_QH);
+        Countdown(ref LocalUser.m_GHChallengeNumTime, LocalUser.m_GHChallengeNumRecoveryTime, LocalUser.m_GHChallengeLimitNum > LocalUser.m_GHChallengeNum,
+            recovery.StartCountDown_GHTZ, recovery.StopCountDown_GHTZ);
+        Countdown(ref LocalUser.m_SlotNumTime, LocalUser.m_SlotNumRecoveryTime, LocalUser.m_SlotLimitNum > LocalUser.m_SlotNum,
+            recovery.StartCountDown_Slot, recovery.StopCountDown_Slot);
+    }
+
+    /// <summary>
+    /// A recovery's elapsed time as sent (negative: none) becomes the time left of its period, and its countdown
+    /// runs while the count is below its limit.
+    /// </summary>
+    private static void Countdown(ref double time, double period, bool belowLimit, Action start, Action stop)
+    {
+        if (time < 0) return;
+        if (belowLimit)
         {
-            if (LocalUser.m_SetSailLimitNum > LocalUser.m_SailNum)
-            {
-                sail = LocalUser.m_SetSailNumRecoveryTime - sail;
-                recovery.StartCountDown_QH();
-            }
-            else recovery.StopCountDown_QH();
+            time = period - time;
+            start();
         }
-        ref double challenge = ref LocalUser.m_GHChallengeNumTime;
-        if (challenge >= 0)
-        {
-            if (LocalUser.m_GHChallengeLimitNum > LocalUser.m_GHChallengeNum)
-            {
-                challenge = LocalUser.m_GHChallengeNumRecoveryTime - challenge;
-                recovery.StartCountDown_GHTZ();
-            }
-            else recovery.StopCountDown_GHTZ();
-        }
-        ref double slot = ref LocalUser.m_SlotNumTime;
-        if (slot >= 0)
-        {
-            if (LocalUser.m_SlotLimitNum > LocalUser.m_SlotNum)
-            {
-                slot = LocalUser.m_SlotNumRecoveryTime - slot;
-                recovery.StartCountDown_Slot();
-            }
-            else recovery.StopCountDown_Slot();
-        }
+        else stop();
     }
 
     private void OnUserRecovery(JsonObject reply, string text, string url)
