@@ -75,16 +75,10 @@ internal sealed class IslandHost : IDisposable
     public GameObject Find(string name)
     {
         var found = new List<GameObject>();
-        foreach (var root in Host.Runtime.Scenes.AllRoots()) Collect(root.transform, "/" + name, found);
+        foreach (var root in Host.Runtime.Scenes.AllRoots()) Meta.MainScreenHost.Collect(root.transform, "/" + name, found);
         var active = found.Where(g => g.activeInHierarchy).ToList();
         Assert.True(active.Count == 1, $"{active.Count} active objects end with '{name}'");
         return active[0];
-    }
-
-    private static void Collect(Transform t, string suffix, List<GameObject> found)
-    {
-        if (("/" + t.GetPath()).EndsWith(suffix, StringComparison.Ordinal)) found.Add(t.gameObject);
-        for (int i = 0; i < t.childCount; i++) Collect(t.GetChild(i), suffix, found);
     }
 
     public void Tap(string name)

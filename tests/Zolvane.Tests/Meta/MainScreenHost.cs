@@ -67,7 +67,8 @@ internal sealed class MainScreenHost : IDisposable
         return found.FirstOrDefault();
     }
 
-    private static void Collect(Transform t, string suffix, List<GameObject> found)
+    /// <summary>Every object under <paramref name="t"/> whose hierarchy path ends with <paramref name="suffix"/>.</summary>
+    internal static void Collect(Transform t, string suffix, List<GameObject> found)
     {
         if (("/" + t.GetPath()).EndsWith(suffix, StringComparison.Ordinal)) found.Add(t.gameObject);
         for (int i = 0; i < t.childCount; i++) Collect(t.GetChild(i), suffix, found);
