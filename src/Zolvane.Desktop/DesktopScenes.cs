@@ -25,6 +25,7 @@ public static class DesktopScenes
         (PopupTemplates.SceneName, PopupTemplates.BuildScene),
         (ServerLinkScene.Name, ServerLinkScene.Build),
         (LevelScreensScene.Name, LevelScreensScene.Build),
+        (ScriptReelScene.Name, ScriptReelScene.Build),
     };
 
     public static IEnumerable<string> Names => s_Scenes.Select(s => s.Name);

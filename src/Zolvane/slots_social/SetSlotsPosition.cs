@@ -2,6 +2,7 @@ using System.Numerics;
 using Zolvane.Engine;
 using Zolvane.Engine.Tweening;
 using Zolvane.Foundation;
+using Zolvane.Presentation;
 
 namespace Zolvane.SlotsSocial;
 
@@ -10,10 +11,14 @@ namespace Zolvane.SlotsSocial;
 /// and are called back ("SceneManager"."GameComplete") once the strip has settled. The strip moves down in whole
 /// pixel steps each frame: half a cell while more than three cells remain, a fifth while more than one, then 10.
 /// </summary>
+[LuaExpose(Members = new[] { "ResetContent RunGame StopGame mScroll loopScrollRect mSprit Size gezi" })]
 public sealed class SetSlotsPosition : Behaviour
 {
+    public const string ScriptModule = "SceneManager";
+    public const string ScriptFunction = "GameComplete";
+
     public Transform? mScroll;
-    public Behaviour? loopScrollRect;
+    public RecyclingScrollList? loopScrollRect;
     public int ySpace;
     public Sprite?[] mSprit = Array.Empty<Sprite?>();
     public int Size;
@@ -26,11 +31,16 @@ public sealed class SetSlotsPosition : Behaviour
     public float initPos = -430f;
     public float endPos = -450f;
 
-    /// <summary>Refills the recycling list from item 0; the list component sets it.</summary>
-    public Action? RefillFromStart { get; set; }
+    [NonCloned] private Action? m_Settled;
 
-    /// <summary>The call-back when a run has settled.</summary>
-    public static Action GameComplete { get; set; } = () => Util.CallMethod("SceneManager", "GameComplete");
+    /// <summary>What a settled run calls: the scripts' "SceneManager"."GameComplete" unless replaced.</summary>
+    public Action GameComplete
+    {
+        get => m_Settled ?? CallScripts;
+        set => m_Settled = value;
+    }
+
+    private static void CallScripts() => Util.CallMethod(ScriptModule, ScriptFunction);
 
     private int Cells => mScroll?.childCount ?? 0;
 
@@ -39,13 +49,20 @@ public sealed class SetSlotsPosition : Behaviour
         ArgumentNullException.ThrowIfNull(sprites);
         mSprit = sprites;
         CurrentListNum = sprites.Length;
+        // The cells keep their set through the pool, so the ones on show take the new one before going back.
         if (mScroll != null && Cells > 1)
-        {
             for (int i = 0; i < Math.Min(5, Cells); i++) mScroll.GetChild(i).GetComponent<SlotsCard>()?.ResetSprite(sprites);
-            if (Cells > 2 && CurrentListNum > 0) lastPos = Math.Abs(SlotsCard.ItemIndex(mScroll.GetChild(2).name)) % CurrentListNum;
-        }
-        RefillFromStart?.Invoke();
+        loopScrollRect?.RefillCells(0);
+        if (mScroll != null && Cells > 2 && CurrentListNum > 0) lastPos = ReferenceSymbol(SlotsCard.ItemIndex(mScroll.GetChild(2).name));
     }
+
+    /// <summary>
+    /// The symbol a run counts from when <paramref name="item"/> is at the reference cell. The strip only moves
+    /// down, to lower items, and a cell shows |item| mod count, so each cell moved adds one symbol once the
+    /// items are below 0: item i counts as -i. Above 0 that differs from the symbol on show, which the strip
+    /// leaves behind on its way down.
+    /// </summary>
+    private int ReferenceSymbol(int item) => (int)((-(long)item % CurrentListNum + CurrentListNum) % CurrentListNum);
 
     public void RunGame()
     {

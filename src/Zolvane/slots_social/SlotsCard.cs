@@ -19,7 +19,9 @@ public sealed class SlotsCard : Behaviour
     {
         string name = Prefix + idx.ToString(CultureInfo.InvariantCulture);
         if (text != null) text.text = name;
-        mMyspriteList ??= transform.parent?.parent?.GetComponent<SetSlotsPosition>()?.mSprit;
+        // A cell back from the pool may still hold the set of before the reel was given a new one.
+        var current = transform.parent?.parent?.GetComponent<SetSlotsPosition>()?.mSprit;
+        if (mMyspriteList == null || current is { Length: > 0 }) mMyspriteList = current ?? mMyspriteList;
         Show(idx);
         gameObject.name = name;
     }

@@ -22,7 +22,7 @@ public sealed class ScriptReelTests : IDisposable
         var texture = new Texture2D(8, 8);
         m_Reel.mSprit = Enumerable.Range(0, 8).Select(i => (Sprite?)SpriteNamed(texture, "s" + i)).ToArray();
         m_Reel.CurrentListNum = 8;
-        SetSlotsPosition.GameComplete = () => m_Completed++;
+        m_Reel.GameComplete = () => m_Completed++;
     }
 
     private static Sprite SpriteNamed(Texture2D texture, string name)
@@ -32,11 +32,7 @@ public sealed class ScriptReelTests : IDisposable
         return s;
     }
 
-    public void Dispose()
-    {
-        SetSlotsPosition.GameComplete = () => { };
-        m_Host.Dispose();
-    }
+    public void Dispose() => m_Host.Dispose();
 
     private void AddCells(int n)
     {
