@@ -41,7 +41,6 @@ public sealed class RecyclingScrollList : ScrollRect
     [NonCloned] public int itemTypeStart;
 
     [NonCloned] private bool m_PoolReady;
-    [NonCloned] private readonly Vector3[] m_ViewCorners = new Vector3[4];
 
     public RecyclingScrollList()
     {

@@ -75,7 +75,8 @@ public sealed class SetSlotsPosition : Behaviour
     public void StopGame(string name)
     {
         int target = 0;
-        for (int i = 0; i < mSprit.Length; i++) if (mSprit[i]?.name == name) target = i;
+        var set = mSprit ?? Array.Empty<Sprite?>(); // the scripts may have cleared it
+        for (int i = 0; i < set.Length; i++) if (set[i]?.name == name) target = i;
         int turn = CurrentListNum * Size;
         ySpace = (turn == 0 ? ySpace : ySpace % turn) + Size * (CurrentListNum + target - lastPos);
         lastPos = target;
@@ -95,6 +96,9 @@ public sealed class SetSlotsPosition : Behaviour
                 isRunning = false;
                 return;
             }
+            // A settle still under way would keep putting the strip back while the new run moves it: it ends
+            // now, at the rest position, with its call-back.
+            Tween.KillById(this, complete: true);
             isTurn = true;
             ySpace = gezi * Size;
         }
@@ -118,6 +122,6 @@ public sealed class SetSlotsPosition : Behaviour
         isRunning = false;
         if (mScroll == null) return;
         Debuger.LogError(mScroll.localPosition.Y.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        mScroll.DOLocalMoveY(endPos, 0.5f).SetEase(Ease.OutQuad).OnComplete(() => GameComplete());
+        mScroll.DOLocalMoveY(endPos, 0.5f).SetEase(Ease.OutQuad).SetId(this).OnComplete(() => GameComplete());
     }
 }

@@ -85,6 +85,30 @@ public sealed class ScriptReelListTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(1, "symbol_sneak")]
+    [InlineData(7, "fruit1_2_melon")]
+    [InlineData(25, "symbol_gold")]
+    public void ARunStartedDuringTheSettleFinishesItFirstAndStillLandsOnTheSymbolAsked(int settleFrames, string next)
+    {
+        Reel.ResetContent(m_Parts.Holder.mSprite);
+        Reel.RunGame();
+        m_Host.Step(10);
+        Reel.StopGame("symbol_defend");
+        Assert.True(m_Host.RunUntil(() => Reel.isTurn == false, 30f));
+        m_Host.Step(settleFrames);
+        Assert.Equal(0, m_Completed);
+
+        Reel.RunGame();
+        m_Host.Step(30);
+        Reel.StopGame(next);
+        Assert.True(m_Host.RunUntil(() => m_Completed == 2 && !Reel.isRunning && !Reel.isTurn, 30f));
+        m_Host.RunFor(1f);
+        Assert.Equal(2, m_Completed);
+        Assert.Equal(next, Landed);
+        Assert.Equal(0f, ReferenceCentreInWindow(), 0.01f);
+    }
+
     [Fact]
     public void ANameNoSymbolHasStopsOnSymbolZero()
     {
