@@ -6,6 +6,8 @@ using Zolvane.Tests.Foundation;
 namespace Zolvane.Tests.Shop;
 
 /// <summary>The developer scene's reel driven by the shipped script through the real script host.</summary>
+// The shipped scripts' start sets the scripts' server address, which is process-wide.
+[Collection(ScriptServerAddressCollection.Name)]
 public sealed class ScriptReelScriptTests : IDisposable
 {
     private readonly LuaFixture m_F = new();
