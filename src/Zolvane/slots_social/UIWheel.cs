@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json.Nodes;
@@ -220,11 +221,43 @@ public sealed class UIWheel : Behaviour
         m_TF_ZP.DOLocalRotate(new Vector3(e.X, e.Y, to), 0.5f + 0.3f * t, RotateMode.FastBeyond360).SetEase(Ease.OutQuart).OnComplete(Landed);
     }
 
+    /// <summary>
+    /// The slot screen's big coin burst, the one coin effect of every coin prize. The slot panel is hidden behind the
+    /// island while the wheel shows, so the burst is lent to the wheel while it flies and then goes back.
+    /// </summary>
+    public void PlayCoinBurst()
+    {
+        var burst = UIGame_LHJ.Instance?.m_Particle_Gold_Most;
+        if (burst == null) return;
+        var home = burst.transform.parent;
+        int sibling = burst.transform.GetSiblingIndex();
+        var at = burst.transform.localPosition;
+        var over = m_TF_ZP != null ? m_TF_ZP.parent ?? transform : transform;
+        burst.transform.SetParent(over, false);
+        burst.transform.localPosition = m_TF_ZP?.localPosition ?? Vector3.Zero;
+        burst.transform.SetAsLastSibling();
+        burst.Play();
+        StartCoroutine(ReturnBurst(burst, home, sibling, at));
+    }
+
+    private static IEnumerator ReturnBurst(CoinBurst burst, Transform? home, int sibling, Vector3 at)
+    {
+        while (burst != null && burst.IsPlaying) yield return null;
+        if (burst == null || home == null) yield break;
+        burst.transform.SetParent(home, false);
+        burst.transform.SetSiblingIndex(sibling);
+        burst.transform.localPosition = at;
+    }
+
     private void Landed()
     {
         IsStopping = false;
         _isPause = true;
-        if (m_IsGold) MusicManager.Instance.Play_RewardGold_Most();
+        if (m_IsGold)
+        {
+            MusicManager.Instance.Play_RewardGold_Most();
+            PlayCoinBurst();
+        }
         else if (m_TF_Award != null) GameMain.Instance.PanelOpenByZoom(m_TF_Award, 0);
         MessageManager.Instance?.Login();
     }
