@@ -32,6 +32,7 @@ public sealed class PictureRouteTests
             replies.Add(await test.GetAsync($"goods/getList?type={type}&userId={id}&"));
         replies.Add(await test.GetAsync($"goods/buy?userId={id}&goodsSpuId=gold&price=20&num=10000&state=1&"));
         replies.Add(await test.GetAsync($"goods/buy?userId={id}&goodsSpuId=409&price=10&num=3&state=1&"));
+        Assert.Equal(ErrorCodes.Success, TestGame.Code(await test.GetAsync($"goods/ad?userId={id}&type=spin&num=1&")));
         replies.Add(await test.GetAsync($"turntable/start?userId={id}&"));
         replies.Add(await test.GetAsync($"signIn/getList?userId={id}&"));
         replies.Add(await test.GetAsync($"exchange/getList?userId={id}&"));

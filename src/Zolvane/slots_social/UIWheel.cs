@@ -46,16 +46,24 @@ public sealed class UIWheel : Behaviour
     /// <summary>The disc is easing onto its segment; the prize is presented when it lands.</summary>
     public bool IsStopping { get; private set; }
 
-    /// <summary>How the spin button asks for a spin: the day's free spin goes straight to the server.</summary>
-    public static Action RequestSpin { get; set; } = () => MessageManager.Instance?.StartWheel();
+    /// <summary>How the spin button asks for a spin: a spin is earned by the rewarded video of type "spin".</summary>
+    public static Action RequestSpin { get; set; } = () => UIMainLogic.Instance?.ADBtnClick(UIMainLogic.SpinVideoButton);
 
     private bool m_Started;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake()
+    {
+        instance = this;
+        MetaLinks.OpenWheel = Open;
+        MetaLinks.StartWheelSpin = StartWheel;
+    }
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this)) instance = null;
+        if (!ReferenceEquals(instance, this)) return;
+        instance = null;
+        MetaLinks.OpenWheel = () => { };
+        MetaLinks.StartWheelSpin = () => { };
     }
 
     protected override void Start()
@@ -86,11 +94,10 @@ public sealed class UIWheel : Behaviour
             counts[(int)AdCounterIndex.Wheel] = Math.Max(0, counts[(int)AdCounterIndex.Wheel] - 1);
             ShowLimit(counts[(int)AdCounterIndex.Wheel]);
         });
+        // The spin button is the "spin" video button: the video's reward starts the disc (the video flow plays the click).
         m_Btn_Start?.onClick.AddListener(() =>
         {
             if (m_IsStart || IsStopping) return;
-            MusicManager.Instance.Play_ButtonClickSoundEffect();
-            StartWheel();
             RequestSpin();
         });
         gameObject.SetActive(false);
