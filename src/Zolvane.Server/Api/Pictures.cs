@@ -19,15 +19,16 @@ public sealed class Pictures
 
     private const string ResourcePrefix = "Zolvane.Server.Pictures.";
 
-    // The reward words of the replies and the served picture of each; props are added by id from the economy.
+    // The reward words of the replies and the served picture of each (the pictures the client's shop shows for
+    // them); props are added by id from the economy.
     private static readonly (string Key, string File, string Resource)[] Fixed =
     [
-        ("masonry", "masonry.png", "shop.shop_gems_2.png"),
-        ("gold", "gold.png", "shop.shop_gold_2.png"),
+        ("masonry", "masonry.png", "prop.宝石.png"),
+        ("gold", "gold.png", "prop.金币.png"),
         // The client knows the two chance pictures by these names and shows its own copies.
-        ("slotmachine", "slotmashine.png", "shop.shop_spins.png"),
-        ("setsail", "setsail.png", "shop.shop_sails.png"),
-        ("challenge", "challenge.png", "hud.icon_challenge.png"),
+        ("slotmachine", "slotmashine.png", "prop.老虎机次数.png"),
+        ("setsail", "setsail.png", "prop.出航次数.png"),
+        ("challenge", "challenge.png", "prop.彩蛋.png"),
         ("stars", "stars.png", "hud.star_level_on.png"),
         ("baubles", "baubles.png", "prop.彩蛋.png"),
         ("gift", Gift, "shop.shop_gift.png"),

@@ -49,12 +49,12 @@ public static class RewardTemplates
         });
 
         var video = IconButton("Btn_AD_Gold", hud, new Vector2(1f, 1f), new Vector2(-100, -690), new Vector2(150, 150), "ui/button_blue");
-        Picture(Place("Icon", video.transform, new Vector2(0.5f, 0.5f), new Vector2(0, 22), new Vector2(90, 90)), "hud/icon_video", Color.white).raycastTarget = false;
-        Label(Place("Text_奖励", video.transform, new Vector2(0.5f, 0f), new Vector2(0, 26), new Vector2(150, 50)), "5000", 34, Gold, TextAnchor.MiddleCenter, null, 3f);
-        Label(Place("Text_上限", video.transform, new Vector2(0.5f, 0f), new Vector2(0, -22), new Vector2(160, 44)), "", 30, Color.white, TextAnchor.MiddleCenter, null, 3f);
+        Picture(Place("Icon", video.transform, new Vector2(0.5f, 1f), new Vector2(0, -45), new Vector2(70, 70)), "hud/icon_video", Color.white).raycastTarget = false;
+        Label(Place("Text_奖励", video.transform, new Vector2(0.5f, 0f), new Vector2(0, 58), new Vector2(150, 40)), "5000", 32, Gold, TextAnchor.MiddleCenter, null, 3f);
+        Label(Place("Text_上限", video.transform, new Vector2(0.5f, 0f), new Vector2(0, 24), new Vector2(150, 36)), "", 28, Color.white, TextAnchor.MiddleCenter, null, 3f);
         var firstPay = IconButton("Btn_FirstPay", hud, new Vector2(1f, 1f), new Vector2(-100, -880), new Vector2(150, 150), "ui/button_orange");
-        Picture(Place("Icon", firstPay.transform, new Vector2(0.5f, 0.5f), new Vector2(0, 14), new Vector2(110, 110)), "shop/shop_gift", Color.white).raycastTarget = false;
-        Label(Place("Text", firstPay.transform, new Vector2(0.5f, 0f), new Vector2(0, 10), new Vector2(170, 50)), "Offer", 34, Color.white, TextAnchor.MiddleCenter, null, 3f);
+        Picture(Place("Icon", firstPay.transform, new Vector2(0.5f, 1f), new Vector2(0, -55), new Vector2(90, 90)), "shop/shop_gift", Color.white).raycastTarget = false;
+        Label(Place("Text", firstPay.transform, new Vector2(0.5f, 0f), new Vector2(0, 28), new Vector2(150, 44)), "Offer", 32, Color.white, TextAnchor.MiddleCenter, null, 3f);
         if (view != null)
         {
             var videos = new Button[UIMainLogic.AdButtonCount];
