@@ -148,8 +148,8 @@ public sealed class UIWheel : Behaviour
     }
 
     /// <summary>
-    /// The segment of a "turntable/start" reply. A reply that finds the disc still (the day's free spin asked by the
-    /// spin button before the panel turned, or a retry) starts the turn now, so every granted prize is shown.
+    /// The segment of a "turntable/start" reply. A reply that finds the disc still (a retry from the error tip, or a
+    /// reply later than the 5-s wait) starts the turn now, so every granted prize is shown.
     /// </summary>
     public void SetTarget(int target)
     {
