@@ -89,8 +89,9 @@ public sealed class ShopTests
         string id = await test.RegisterAsync("spinner");
         Assert.Equal(6, (await test.GetAsync($"turntable/List?userId={id}&"))["data"]!.AsArray().Count);
 
-        long before = await BalanceAsync(test, id, Resource.Gold) + await BalanceAsync(test, id, Resource.Spins) + await BalanceAsync(test, id, Resource.Gems)
-            + await BalanceAsync(test, id, Resource.Sailings);
+        // A spin is earned by a wheel video: none watched, none granted.
+        Assert.Equal(ErrorCodes.Refused, TestGame.Code(await test.GetAsync($"turntable/start?userId={id}&")));
+        Assert.Equal(ErrorCodes.Success, TestGame.Code(await test.GetAsync($"goods/ad?userId={id}&type=spin&num=1&")));
         var reply = await test.GetAsync($"turntable/start?userId={id}&");
         int reorder = reply["data"]!["reorder"]!.GetValue<int>();
         var segment = test.Game.Economy.Wheel.Segments.Single(s => s.Reorder == reorder);
@@ -98,16 +99,21 @@ public sealed class ShopTests
             "SELECT resource, amount FROM ledger WHERE user_id = @id AND reason = 'wheel'", new { id = long.Parse(id) }));
         Assert.Equal(segment.Amount, row.Item2);
         Assert.Equal(segment.Item is "gold" or "spins" or "gems" or "sailings" ? segment.Item : "prop:" + segment.Item, row.Item1);
-        Assert.True(before >= 0);
 
-        // The free spin is used; a wheel video of today gives one more.
+        // One spin per video, five videos a day.
         Assert.Equal(ErrorCodes.Refused, TestGame.Code(await test.GetAsync($"turntable/start?userId={id}&")));
-        await test.Game.Database.InTransactionAsync(s => s.ExecuteAsync("UPDATE users SET ad_day = @day, ad_award = '0,0,0,1,0,0,0' WHERE id = @id",
-            new { day = AdCounters.Day(test.Game.Now), id = long.Parse(id) }));
-        Assert.Equal(ErrorCodes.Success, TestGame.Code(await test.GetAsync($"turntable/start?userId={id}&")));
+        for (int i = 2; i <= 5; i++)
+        {
+            Assert.Equal(ErrorCodes.Success, TestGame.Code(await test.GetAsync($"goods/ad?userId={id}&type=spin&num=1&")));
+            Assert.Equal(ErrorCodes.Success, TestGame.Code(await test.GetAsync($"turntable/start?userId={id}&")));
+        }
+        Assert.Equal(ErrorCodes.Refused, TestGame.Code(await test.GetAsync($"goods/ad?userId={id}&type=spin&num=1&")));
         Assert.Equal(ErrorCodes.Refused, TestGame.Code(await test.GetAsync($"turntable/start?userId={id}&")));
 
+        // A new day: yesterday's videos give no spin.
         test.Clock.Advance(TimeSpan.FromDays(1));
+        Assert.Equal(ErrorCodes.Refused, TestGame.Code(await test.GetAsync($"turntable/start?userId={id}&")));
+        Assert.Equal(ErrorCodes.Success, TestGame.Code(await test.GetAsync($"goods/ad?userId={id}&type=spin&num=1&")));
         Assert.Equal(ErrorCodes.Success, TestGame.Code(await test.GetAsync($"turntable/start?userId={id}&")));
         await test.AssertLedgerBalancesAsync();
     }

@@ -25,7 +25,8 @@ internal sealed class TestGame : IAsyncDisposable
 
     public GameContext Game => Server.Game;
 
-    public static async Task<TestGame> StartAsync(string engine)
+    /// <summary>Starts a test game; <paramref name="economy"/> replaces the shipped economy.</summary>
+    public static async Task<TestGame> StartAsync(string engine, Rules.Economy.GameEconomy? economy = null)
     {
         var test = new TestGame(new ManualClock());
         DatabaseSettings settings;
@@ -39,6 +40,7 @@ internal sealed class TestGame : IAsyncDisposable
         {
             Database = settings,
             Seed = 1234,
+            Economy = economy,
             Clock = test.Clock,
             WebHost = web => web.UseTestServer(),
             ConfigureApi = SpinShapedEndpoint.Add,

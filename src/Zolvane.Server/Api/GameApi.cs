@@ -21,6 +21,7 @@ public sealed class GameApi
         ArgumentNullException.ThrowIfNull(game);
         Game = game;
         _log = log;
+        Pictures = new Pictures(game.Economy);
         AccountEndpoints.Register(this, game);
         IslandEndpoints.Register(this, game);
         PropEndpoints.Register(this, game);
@@ -35,6 +36,9 @@ public sealed class GameApi
     /// <summary>What the handlers work with.</summary>
     public GameContext Game { get; }
 
+    /// <summary>The pictures the replies name, served beside the API.</summary>
+    public Pictures Pictures { get; }
+
     /// <summary>The paths that have a handler.</summary>
     public IReadOnlyCollection<string> Paths => _handlers.Keys;
 
@@ -44,6 +48,7 @@ public sealed class GameApi
     {
         ArgumentNullException.ThrowIfNull(app);
         app.Map(RoutePrefix + "{**path}", ServeAsync);
+        Pictures.Map(app);
     }
 
     private async Task ServeAsync(HttpContext context)

@@ -12,6 +12,7 @@ public static class RewardsEndpoints
         ArgumentNullException.ThrowIfNull(game);
         var rules = new RewardRules(game);
         var economy = game.Economy;
+        var pictures = api.Pictures;
 
         api.Add("turntable/List", _ =>
         {
@@ -29,7 +30,7 @@ public static class RewardsEndpoints
                 ["reorder"] = s.Reorder,
                 ["type"] = RewardGrant.PictureKey(s.Item),
                 ["num"] = RewardGrant.Amount(s.Amount),
-                ["image"] = "",
+                ["image"] = pictures.OfKey(request, RewardGrant.PictureKey(s.Item)),
             });
         });
 
@@ -44,7 +45,7 @@ public static class RewardsEndpoints
                 {
                     ["day"] = economy.SignIn[i].Day,
                     ["type"] = RewardGrant.PictureKey(first.Item),
-                    ["image"] = "",
+                    ["image"] = pictures.OfKey(request, RewardGrant.PictureKey(first.Item)),
                     ["num"] = RewardGrant.Amount(first.Amount),
                     ["isSignIn"] = i < days ? 1 : 0,
                 });
@@ -71,7 +72,7 @@ public static class RewardsEndpoints
                 {
                     ["id"] = e.ExchangeRewardId,
                     ["type"] = RewardGrant.PictureKey(first.Item),
-                    ["image"] = "",
+                    ["image"] = pictures.OfKey(request, RewardGrant.PictureKey(first.Item)),
                     ["num"] = RewardGrant.Amount(first.Amount),
                     ["starsNum"] = RewardGrant.Amount(e.Stars),
                     ["baublesNum"] = RewardGrant.Amount(e.Baubles),
@@ -91,11 +92,11 @@ public static class RewardsEndpoints
         });
 
         // The gift packs are the activities: each open one gets a pop-up that leads to the gift tab.
-        api.Add("activity/getList", _ =>
+        api.Add("activity/getList", request =>
         {
             var list = new JsonArray();
             foreach (var g in economy.Shop.Where(g => g.Kind == "gift" && !g.FirstPurchaseOnly))
-                list.Add(new JsonObject { ["id"] = g.GoodsSpuId, ["isOpen"] = 1, ["activityImages"] = "" });
+                list.Add(new JsonObject { ["id"] = g.GoodsSpuId, ["isOpen"] = 1, ["activityImages"] = pictures.Address(request, Pictures.Gift) });
             var reply = Reply.Success();
             reply["datalist"] = list;
             return Task.FromResult(reply);

@@ -14,6 +14,7 @@ public static class ShopEndpoints
         ArgumentNullException.ThrowIfNull(api);
         ArgumentNullException.ThrowIfNull(game);
         var rules = new ShopRules(game);
+        var pictures = api.Pictures;
 
         api.Add("goods/getList", async request =>
         {
@@ -30,7 +31,7 @@ public static class ShopEndpoints
                     ["price"] = g.Price,
                     ["num"] = RewardGrant.Amount(g.Rewards[0].Amount),
                     ["currencyType"] = money ? MoneyCurrency : "masonry",
-                    ["image"] = "",
+                    ["image"] = g.Kind == "gift" ? pictures.Address(request, Pictures.Gift) : pictures.OfKey(request, RewardGrant.PictureKey(g.Rewards[0].Item)),
                 };
                 if (money) item["payId"] = "zolvane." + g.GoodsSpuId;
                 list.Add(item);
@@ -61,7 +62,7 @@ public static class ShopEndpoints
             return Reply.Success(new JsonObject
             {
                 ["type"] = RewardGrant.PictureKey(first.Item),
-                ["image"] = "",
+                ["image"] = pictures.OfKey(request, RewardGrant.PictureKey(first.Item)),
                 ["num"] = first.Amount,
             });
         });

@@ -158,7 +158,8 @@ public static class TeamEndpoints
                 ["userId"] = Id(e.AttackerId),
                 ["userName"] = e.UserName,
                 ["customsNum"] = e.CustomsNum,
-                ["userHeadimg"] = e.HeadImg ?? game.Economy.DefaultHeadPortrait,
+                // A player without a picture of their own is shown with a served default head.
+                ["userHeadimg"] = e.HeadImg ?? api.Pictures.Avatar(request, e.AttackerId),
             }).ToArray());
             return reply;
         });

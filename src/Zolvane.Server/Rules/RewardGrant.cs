@@ -5,11 +5,13 @@ using Zolvane.Server.Storage;
 namespace Zolvane.Server.Rules;
 
 /// <summary>
-/// Pays a list of rewards: a balance through the <see cref="Ledger"/>, a prop as a ledger row "prop:" + its name
-/// whose balance is the running sum of that prop's rows, so the ledger holds every prop a reward gave.
+/// Pays a list of rewards in the caller's transaction: a balance through the <see cref="Ledger"/>, a prop
+/// through <see cref="PropStore"/> (its owned count and its ledger row together; the shield prop is the shields balance).
 /// </summary>
 public sealed class RewardGrant(GameContext game)
 {
+    private readonly PropStore _props = new(game.Economy, game.Ledger);
+
     public async Task PayAsync(Session session, PlayerRow player, IEnumerable<Reward> rewards, string reason, long now)
     {
         ArgumentNullException.ThrowIfNull(session);
@@ -22,13 +24,9 @@ public sealed class RewardGrant(GameContext game)
                 await game.Ledger.ApplyAsync(session, player, resource, reward.Amount, reason, now);
                 continue;
             }
+            // Props go to the owned-props table, so the level map and the island's prop lists count them.
             var prop = game.Economy.Prop(reward.Item) ?? throw new InvalidDataException($"Reward '{reward.Item}' is no balance and no prop");
-            string name = "prop:" + prop.Name;
-            long before = await session.QuerySingleAsync<long>("SELECT COALESCE(SUM(amount), 0) FROM ledger WHERE user_id = @Id AND resource = @name",
-                new { player.Id, name });
-            await session.ExecuteAsync(
-                "INSERT INTO ledger (user_id, resource, amount, balance_after, reason, created_at) VALUES (@userId, @name, @amount, @balance, @reason, @now)",
-                new { userId = player.Id, name, amount = reward.Amount, balance = before + reward.Amount, reason, now });
+            await _props.ApplyAsync(session, player, prop, reward.Amount, reason, now);
         }
     }
 

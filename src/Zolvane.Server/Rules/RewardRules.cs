@@ -4,7 +4,7 @@ using Zolvane.Server.Storage;
 namespace Zolvane.Server.Rules;
 
 /// <summary>
-/// The daily rewards: the wheel (a free spin a day plus one per wheel video, its segment drawn by the seeded
+/// The daily rewards: the wheel (one spin per wheel video and the economy's free spins, its segment drawn by the seeded
 /// random source), the sign-in (once a UTC day, a gap starts the week over), the exchange of stars and baubles
 /// and the share rewards (once per source a day).
 /// </summary>

@@ -144,6 +144,8 @@ public sealed class DownLoadHelper : MyMonoSingleton<DownLoadHelper>
     {
         m_Latest.Remove(img);
         img.texture = texture;
+        // A picture shown before may have been a part of an atlas; a whole picture takes the whole rectangle.
+        img.uvRect = new Rect(0, 0, 1, 1);
     }
 
     private bool IsLatest(Graphic img, int serial) => m_Latest.TryGetValue(img, out int s) && s == serial;
@@ -198,7 +200,11 @@ public sealed class DownLoadHelper : MyMonoSingleton<DownLoadHelper>
         if (asSprite)
             ((Image)img).sprite = Sprite.Create(tex, new Rect(0, 0, tex.width, tex.height), new Vector2(0.5f, 0.5f));
         else
-            ((RawImage)img).texture = tex;
+        {
+            var raw = (RawImage)img;
+            raw.texture = tex;
+            raw.uvRect = new Rect(0, 0, 1, 1);
+        }
     }
 
     private static Texture2D? DecodePicture(byte[]? bytes, out string? error)

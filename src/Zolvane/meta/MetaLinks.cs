@@ -59,6 +59,14 @@ public static class MetaLinks
     /// <summary>The shop's goods lists of its tabs.</summary>
     public static Action RefreshShop { get; set; } = () => { };
 
+    /// <summary>Opens the daily wheel (the island's wheel buttons); set by the wheel.</summary>
+    public static Action OpenWheel { get; set; } = NoWheel;
+
+    /// <summary>Starts the wheel's earned spin (a "spin" video was rewarded); set by the wheel.</summary>
+    public static Action StartWheelSpin { get; set; } = NoWheel;
+
+    private static void NoWheel() => EngineRuntime.Current?.Log.Error("No daily wheel in the scene");
+
     private static MessageManager? Request()
     {
         var manager = MessageManager.Instance;
@@ -87,5 +95,7 @@ public static class MetaLinks
         GetRevengerList = () => Request()?.GetRevengerList();
         GetAllSignIn = () => Request()?.GetAllSignIn();
         RefreshShop = () => { };
+        OpenWheel = NoWheel;
+        StartWheelSpin = NoWheel;
     }
 }

@@ -70,7 +70,13 @@ public sealed class UIActivity : Behaviour
         yield return null;
         transform.localScale = Vector3.One;
         // The built-in picture keeps its frame; a downloaded one shows at its own size.
-        if (remote) image!.SetNativeSize();
+        if (remote)
+        {
+            image!.SetNativeSize();
+            // The close button sits on the picture's top-right corner, whatever its size.
+            var rt = image.rectTransform;
+            if (m_Btn_Close != null) m_Btn_Close.transform.localPosition = rt.localPosition + new Vector3(rt.sizeDelta.X / 2f, rt.sizeDelta.Y / 2f, 0f);
+        }
         m_Btn_Buy?.transform.DOScale(1f, 0.5f);
     }
 

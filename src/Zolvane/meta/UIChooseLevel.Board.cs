@@ -140,8 +140,9 @@ public sealed partial class UIChooseLevel
         if (IsOwnMap && !(GameCtrl_XXL.Instance?.m_IsChallenge_Revenge ?? false))
         {
             if (LocalUser.m_SailNum > 0) return true;
-            // The sailing share prompt is not built; the message says what is missing.
-            UIToast.Instance?.SetText(LocalizationManager.Instance.ShowText(22, "", "", ""), 2);
+            // Out of sailings: the share board offers more (without one, the message says what is missing).
+            if (UIShare.Instance != null) UIShare.Instance.ShowText(2);
+            else UIToast.Instance?.SetText(LocalizationManager.Instance.ShowText(22, "", "", ""), 2);
             return false;
         }
         if (LocalUser.m_GHChallengeNum > 0) return true;

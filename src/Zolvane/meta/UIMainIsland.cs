@@ -60,7 +60,7 @@ public sealed partial class UIMainIsland : Behaviour
     public Button[] m_Btns_SC = Array.Empty<Button>();
     public Button[] m_Btns_SignIn = Array.Empty<Button>();
     public Button[] m_Btns_Exchange = Array.Empty<Button>();
-    public Button[] m_Btns_AD = Array.Empty<Button>();
+    public Button?[] m_Btns_AD = Array.Empty<Button?>();
 
     /// <summary>A board the confirm button opens.</summary>
     public Transform? m_TF_TipBoard;
@@ -78,11 +78,15 @@ public sealed partial class UIMainIsland : Behaviour
     public Transform? m_TF_AwardTip, m_TF_WinNumTip;
     public int m_ADAwardGold;
 
-    /// <summary>Moves on to the next island once the newest one is finished; the share board may take it over.</summary>
-    public static Action<int> ShowShareBoard { get; set; } = type => Instance?.ShowFinishedBoard();
+    /// <summary>Offers the share board of a source once the newest island is finished; its next button moves on.</summary>
+    public static Action<int> ShowShareBoard { get; set; } = DefaultShareBoard;
 
-    /// <summary>The rewarded-video buttons' refresh; the video flow sets it.</summary>
-    public static Action RefreshAdButtons { get; set; } = () => { };
+    /// <summary>The share board (its next button moves on to the next island), or the island's own board without one.</summary>
+    public static void DefaultShareBoard(int type)
+    {
+        if (UIShare.Instance != null) UIShare.Instance.ShowText(type);
+        else Instance?.ShowFinishedBoard();
+    }
 
     private bool m_Wired;
 
@@ -101,6 +105,7 @@ public sealed partial class UIMainIsland : Behaviour
         ServerScreens.MarkDefended = () => m_IsDefend = true;
         MetaLinks.IsOwnIslandShown = () => m_IsSelf;
         MetaLinks.IsTargetOverlayShown = () => m_GO_Other2 != null && m_GO_Other2.activeSelf;
+        UIShare.NextIsland = UpgradeIsland;
     }
 
     protected override void OnDestroy()
@@ -119,6 +124,7 @@ public sealed partial class UIMainIsland : Behaviour
         ServerScreens.MarkDefended = () => { };
         MetaLinks.IsOwnIslandShown = () => true;
         MetaLinks.IsTargetOverlayShown = () => false;
+        UIShare.NextIsland = () => { };
     }
 
     protected override void Start() => Wire();
@@ -159,11 +165,12 @@ public sealed partial class UIMainIsland : Behaviour
         BindEmptyPlot(m_Btn_SoloCangKu, IslandPlot.Field);
         BindEmptyPlot(m_Btn_SoloJinKu, IslandPlot.Vault);
         BindEmptyPlot(m_Btn_SoloDiaoXiang, IslandPlot.Workshop);
-        foreach (var b in m_Btns_ZP) On(b, () => Debuger.Log("The daily wheel is not in this build"));
+        foreach (var b in m_Btns_ZP) On(b, () => MetaLinks.OpenWheel());
         for (int i = 0; i < m_Btns_AD.Length; i++)
         {
+            // The video flow plays the click sound itself.
             int index = i;
-            On(m_Btns_AD[i], () => Debuger.Log("rewarded video button " + index.ToString(CultureInfo.InvariantCulture)));
+            m_Btns_AD[i]?.onClick.AddListener(() => UIMainLogic.Instance?.ADBtnClick(index));
         }
         foreach (var b in m_Btns_SignIn)
         {
@@ -175,7 +182,15 @@ public sealed partial class UIMainIsland : Behaviour
             On(b, () => MessageManager.Instance?.GetExchangeList());
             b?.gameObject.SetActive(false);
         }
-        foreach (var b in m_Btns_SC) On(b, () => MessageManager.Instance?.FireBaseEvent("Event_OpenShop_FirstPackage"));
+        // The first-purchase offer leads to the gift-pack tab, where the newcomer pack is listed.
+        foreach (var b in m_Btns_SC)
+        {
+            On(b, () =>
+            {
+                MessageManager.Instance?.FireBaseEvent("Event_OpenShop_FirstPackage");
+                UIMainLogic.Instance?.ShowShop(4);
+            });
+        }
         On(m_Btn_SolutionList, OpenSolutionList);
     }
 
@@ -271,7 +286,12 @@ public sealed partial class UIMainIsland : Behaviour
         foreach (var b in m_Btns_Exchange) b?.gameObject.SetActive(false);
     }
 
-    public void RefreshAdBtn() => RefreshAdButtons();
+    /// <summary>The island's video buttons: the gold amount and the videos left today.</summary>
+    public void RefreshAdBtn()
+    {
+        m_ADAwardGold = UIMainLogic.AdGold;
+        UIMainLogic.LabelAdButtons(m_Btns_AD);
+    }
 
     /// <summary>The island's own congratulations board, used while no share board takes it over.</summary>
     public void ShowFinishedBoard()

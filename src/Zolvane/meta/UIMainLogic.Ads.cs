@@ -19,6 +19,9 @@ public sealed partial class UIMainLogic
     public const int AdGold = 5000;
     public const string RewardedVideoUnit = "zolvane_rewarded_video";
 
+    /// <summary>The video button of the wheel's spin.</summary>
+    public const int SpinVideoButton = 7;
+
     /// <summary>What each video button grants: type, amount (-1: the level's coins, -2: unchanged) and its analytics event.</summary>
     public static readonly (string Type, int Num, string? Event)[] AdButtons =
     [
@@ -197,6 +200,8 @@ public sealed partial class UIMainLogic
         if (type != "fail")
         {
             MessageManager.Instance?.WatchAd(type, m_ADNum);
+            // The disc turns at once; the "goods/ad" reply asks for the segment it stops on.
+            if (type == "spin") MetaLinks.StartWheelSpin();
             return;
         }
         int watched = LocalUser.m_AD_AwardNumArray[(int)AdCounterIndex.MoveOrTime] + 1;
@@ -298,20 +303,29 @@ public sealed partial class UIMainLogic
         effect.SetActive(false);
     }
 
-    /// <summary>The video buttons' labels: videos left today of their limit, and the gold amount.</summary>
+    /// <summary>The video buttons' labels: videos left today of their limit, and the gold amount; the island's too.</summary>
     public void RefreshAdBtn()
     {
         m_ADAwardGold = AdGold;
+        LabelAdButtons(m_Btns_AD);
+        UIMainIsland.Instance?.RefreshAdBtn();
+    }
+
+    /// <summary>Labels video buttons by their index: "Text_上限" the videos left today of the limit, "Text_奖励" the gold.</summary>
+    public static void LabelAdButtons(IReadOnlyList<Button?> buttons)
+    {
+        ArgumentNullException.ThrowIfNull(buttons);
         void Limit(int button, AdCounterIndex counter)
         {
             int l = LocalUser.m_AD_AwardNumLimitArray[(int)counter];
             int r = l - LocalUser.m_AD_AwardNumArray[(int)counter];
-            if (m_Btns_AD[button]?.transform.Find("Text_上限")?.GetComponent<Text>() is { } text)
+            if (button < buttons.Count && buttons[button]?.transform.Find("Text_上限")?.GetComponent<Text>() is { } text)
                 text.text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", r, l);
         }
         void Reward(int button)
         {
-            if (m_Btns_AD[button]?.transform.Find("Text_奖励")?.GetComponent<Text>() is { } text) text.text = AdGold.ToString(CultureInfo.InvariantCulture);
+            if (button < buttons.Count && buttons[button]?.transform.Find("Text_奖励")?.GetComponent<Text>() is { } text)
+                text.text = AdGold.ToString(CultureInfo.InvariantCulture);
         }
         Limit(0, AdCounterIndex.Sail);
         Reward(1);

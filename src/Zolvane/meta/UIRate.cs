@@ -34,6 +34,7 @@ public sealed class UIRate : Behaviour
     protected override void Awake()
     {
         Instance = this;
+        SlotsSocial.SlotLinks.ShowRate = ShowRate;
         m_Btn_Confirm?.onClick.AddListener(() =>
         {
             MusicManager.Instance.Play_ButtonClickSoundEffect();
@@ -64,6 +65,7 @@ public sealed class UIRate : Behaviour
         if (!ReferenceEquals(Instance, this)) return;
         Instance = null;
         MetaLinks.SetRateCount = () => { };
+        SlotsSocial.SlotLinks.ShowRate = _ => false;
     }
 
     /// <summary>

@@ -93,9 +93,16 @@ public sealed class UISettlement : Behaviour
             m_AwardProp = new Prop { m_Name = ReplyJson.Str(prop, "name", "") ?? "", m_Id = ReplyJson.Str(prop, "propId", null), m_Type = ReplyJson.Str(prop, "type", null) };
         if (!challenge && m_Result == 1)
         {
+            // A good win offers the rate-us prompt; so does every tenth win, whatever it paid.
+            UIRate.Instance?.ShowRate(ctrl?.m_AwardGold ?? 0);
             int passed = Prefs.GetInt(PassLevelKey, 0);
             EngineRuntime.Current?.Log.Info("PassLevelNum        " + passed.ToString(CultureInfo.InvariantCulture));
-            Prefs.SetInt(PassLevelKey, passed > 8 ? 0 : passed + 1);
+            if (passed > 8)
+            {
+                Prefs.SetInt(PassLevelKey, 0);
+                UIRate.Instance?.ShowRate(-1);
+            }
+            else Prefs.SetInt(PassLevelKey, passed + 1);
         }
         InitPanel();
     }

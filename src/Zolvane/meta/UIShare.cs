@@ -45,6 +45,7 @@ public sealed class UIShare : Behaviour
         Bind(m_Btn_CloseShareBoard, () => gameObject.SetActive(false));
         Bind(m_Btn_CloseBoard, () => m_GO_AwardBoard?.SetActive(false));
         ServerScreens.ShareSource = () => m_ShareSource;
+        SlotsSocial.SlotLinks.ShowShare = ShowText;
         gameObject.SetActive(false);
     }
 
@@ -53,6 +54,7 @@ public sealed class UIShare : Behaviour
         if (!ReferenceEquals(Instance, this)) return;
         Instance = null;
         ServerScreens.ShareSource = () => null;
+        SlotsSocial.SlotLinks.ShowShare = _ => { };
     }
 
     private static void Bind(Button? button, Action action) => button?.onClick.AddListener(() =>

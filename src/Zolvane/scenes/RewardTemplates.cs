@@ -30,17 +30,40 @@ public static class RewardTemplates
         if (main.m_TF_MainPanel != null) IslandButtons(main.m_TF_MainPanel, wheel, signIn, exchange);
     }
 
-    /// <summary>The wheel, the sign-in and the exchange buttons down the island's left side; the last two only in the season.</summary>
+    /// <summary>
+    /// The island's entry buttons: down the left side the wheel, the sign-in and the exchange (the last two only in
+    /// the season); down the right side the gold video and the first-purchase offer. The island view binds the
+    /// wheel, video and first-purchase buttons; they live on its own-island overlay.
+    /// </summary>
     private static void IslandButtons(Transform island, UIWheel wheel, UISignIn signIn, UIExchange exchange)
     {
-        var spin = IconButton("Btn_Wheel", island, new Vector2(0f, 1f), new Vector2(110, -360), new Vector2(150, 150), "ui/button_purple");
+        var view = island.GetComponentInChildren<UIMainIsland>(includeInactive: true);
+        var hud = view?.m_GO_Self != null ? view.m_GO_Self.transform : island;
+        var spin = IconButton("Btn_Wheel", hud, new Vector2(0f, 1f), new Vector2(100, -690), new Vector2(150, 150), "ui/button_purple");
         Label(Fill("Text", spin.transform), "Spin", 36, Color.white, TextAnchor.MiddleCenter, "wheel_button", 3f);
-        spin.onClick.AddListener(() =>
+        if (view != null) view.m_Btns_ZP = [spin];
+        else spin.onClick.AddListener(() =>
         {
             MusicManager.Instance.Play_ButtonClickSoundEffect();
             wheel.Open();
         });
-        var sign = IconButton("Btn_SignIn", island, new Vector2(0f, 1f), new Vector2(110, -530), new Vector2(150, 150), "ui/button_green");
+
+        var video = IconButton("Btn_AD_Gold", hud, new Vector2(1f, 1f), new Vector2(-100, -690), new Vector2(150, 150), "ui/button_blue");
+        Picture(Place("Icon", video.transform, new Vector2(0.5f, 1f), new Vector2(0, -45), new Vector2(70, 70)), "hud/icon_video", Color.white).raycastTarget = false;
+        Label(Place("Text_奖励", video.transform, new Vector2(0.5f, 0f), new Vector2(0, 58), new Vector2(150, 40)), "5000", 32, Gold, TextAnchor.MiddleCenter, null, 3f);
+        Label(Place("Text_上限", video.transform, new Vector2(0.5f, 0f), new Vector2(0, 24), new Vector2(150, 36)), "", 28, Color.white, TextAnchor.MiddleCenter, null, 3f);
+        var firstPay = IconButton("Btn_FirstPay", hud, new Vector2(1f, 1f), new Vector2(-100, -880), new Vector2(150, 150), "ui/button_orange");
+        Picture(Place("Icon", firstPay.transform, new Vector2(0.5f, 1f), new Vector2(0, -55), new Vector2(90, 90)), "shop/shop_gift", Color.white).raycastTarget = false;
+        Label(Place("Text", firstPay.transform, new Vector2(0.5f, 0f), new Vector2(0, 28), new Vector2(150, 44)), "Offer", 32, Color.white, TextAnchor.MiddleCenter, null, 3f);
+        if (view != null)
+        {
+            var videos = new Button[UIMainLogic.AdButtonCount];
+            videos[1] = video;
+            view.m_Btns_AD = videos;
+            view.m_Btns_SC = [firstPay];
+        }
+
+        var sign = IconButton("Btn_SignIn", hud, new Vector2(0f, 1f), new Vector2(100, -880), new Vector2(150, 150), "ui/button_green");
         Label(Fill("Text", sign.transform), "Daily", 36, Color.white, TextAnchor.MiddleCenter, "signin_button", 3f);
         sign.onClick.AddListener(() =>
         {
@@ -48,7 +71,7 @@ public static class RewardTemplates
             signIn.m_OpenOnList = true;
             MessageManager.Instance?.GetAllSignIn();
         });
-        var trade = IconButton("Btn_Exchange", island, new Vector2(0f, 1f), new Vector2(110, -700), new Vector2(150, 150), "ui/button_red");
+        var trade = IconButton("Btn_Exchange", hud, new Vector2(0f, 1f), new Vector2(100, -1070), new Vector2(150, 150), "ui/button_red");
         Label(Fill("Text", trade.transform), "Trade", 30, Color.white, TextAnchor.MiddleCenter, "exchange_button", 3f);
         trade.onClick.AddListener(() =>
         {

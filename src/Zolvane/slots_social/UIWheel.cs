@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json.Nodes;
@@ -45,16 +46,24 @@ public sealed class UIWheel : Behaviour
     /// <summary>The disc is easing onto its segment; the prize is presented when it lands.</summary>
     public bool IsStopping { get; private set; }
 
-    /// <summary>How the spin button asks for a spin: the day's free spin goes straight to the server.</summary>
-    public static Action RequestSpin { get; set; } = () => MessageManager.Instance?.StartWheel();
+    /// <summary>How the spin button asks for a spin: a spin is earned by the rewarded video of type "spin".</summary>
+    public static Action RequestSpin { get; set; } = () => UIMainLogic.Instance?.ADBtnClick(UIMainLogic.SpinVideoButton);
 
     private bool m_Started;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake()
+    {
+        instance = this;
+        MetaLinks.OpenWheel = Open;
+        MetaLinks.StartWheelSpin = StartWheel;
+    }
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this)) instance = null;
+        if (!ReferenceEquals(instance, this)) return;
+        instance = null;
+        MetaLinks.OpenWheel = () => { };
+        MetaLinks.StartWheelSpin = () => { };
     }
 
     protected override void Start()
@@ -85,11 +94,10 @@ public sealed class UIWheel : Behaviour
             counts[(int)AdCounterIndex.Wheel] = Math.Max(0, counts[(int)AdCounterIndex.Wheel] - 1);
             ShowLimit(counts[(int)AdCounterIndex.Wheel]);
         });
+        // The spin button is the "spin" video button: the video's reward starts the disc (the video flow plays the click).
         m_Btn_Start?.onClick.AddListener(() =>
         {
             if (m_IsStart || IsStopping) return;
-            MusicManager.Instance.Play_ButtonClickSoundEffect();
-            StartWheel();
             RequestSpin();
         });
         gameObject.SetActive(false);
@@ -140,8 +148,8 @@ public sealed class UIWheel : Behaviour
     }
 
     /// <summary>
-    /// The segment of a "turntable/start" reply. A reply that finds the disc still (the day's free spin asked by the
-    /// spin button before the panel turned, or a retry) starts the turn now, so every granted prize is shown.
+    /// The segment of a "turntable/start" reply. A reply that finds the disc still (a retry from the error tip, or a
+    /// reply later than the 5-s wait) starts the turn now, so every granted prize is shown.
     /// </summary>
     public void SetTarget(int target)
     {
@@ -220,11 +228,43 @@ public sealed class UIWheel : Behaviour
         m_TF_ZP.DOLocalRotate(new Vector3(e.X, e.Y, to), 0.5f + 0.3f * t, RotateMode.FastBeyond360).SetEase(Ease.OutQuart).OnComplete(Landed);
     }
 
+    /// <summary>
+    /// The slot screen's big coin burst, the one coin effect of every coin prize. The slot panel is hidden behind the
+    /// island while the wheel shows, so the burst is lent to the wheel while it flies and then goes back.
+    /// </summary>
+    public void PlayCoinBurst()
+    {
+        var burst = UIGame_LHJ.Instance?.m_Particle_Gold_Most;
+        if (burst == null) return;
+        var home = burst.transform.parent;
+        int sibling = burst.transform.GetSiblingIndex();
+        var at = burst.transform.localPosition;
+        var over = m_TF_ZP != null ? m_TF_ZP.parent ?? transform : transform;
+        burst.transform.SetParent(over, false);
+        burst.transform.localPosition = m_TF_ZP?.localPosition ?? Vector3.Zero;
+        burst.transform.SetAsLastSibling();
+        burst.Play();
+        StartCoroutine(ReturnBurst(burst, home, sibling, at));
+    }
+
+    private static IEnumerator ReturnBurst(CoinBurst burst, Transform? home, int sibling, Vector3 at)
+    {
+        while (burst != null && burst.IsPlaying) yield return null;
+        if (burst == null || home == null) yield break;
+        burst.transform.SetParent(home, false);
+        burst.transform.SetSiblingIndex(sibling);
+        burst.transform.localPosition = at;
+    }
+
     private void Landed()
     {
         IsStopping = false;
         _isPause = true;
-        if (m_IsGold) MusicManager.Instance.Play_RewardGold_Most();
+        if (m_IsGold)
+        {
+            MusicManager.Instance.Play_RewardGold_Most();
+            PlayCoinBurst();
+        }
         else if (m_TF_Award != null) GameMain.Instance.PanelOpenByZoom(m_TF_Award, 0);
         MessageManager.Instance?.Login();
     }

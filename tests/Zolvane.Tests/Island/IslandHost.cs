@@ -112,7 +112,7 @@ internal sealed class IslandHost : IDisposable
         NetCenterFun.m_IsConnect = true;
         GuideManager.m_GuideIndex = 0;
         GuideManager.m_IsGuiding = false;
-        UIMainIsland.ShowShareBoard = type => UIMainIsland.Instance?.ShowFinishedBoard();
+        UIMainIsland.ShowShareBoard = UIMainIsland.DefaultShareBoard;
         LocalizationManager.MainScreenSetText = null;
         Debuger.isShowLog = true;
     }

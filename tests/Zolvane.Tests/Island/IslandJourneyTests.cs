@@ -159,9 +159,15 @@ public sealed class IslandJourneyTests
         fx.Until(() => view.m_IsSoluing, "the build did not start");
         Assert.Equal(32, panel.m_AllMaxLevelSum);
         fx.RunFor(UIMainIsland.BuildSeconds + 0.5f);
-        Assert.True(view.m_TF_FinishedBoard!.gameObject.activeSelf);
+        // The share board of an upgrade: its next button moves on, it cannot be closed otherwise.
+        var share = UIShare.Instance!;
+        Assert.True(share.gameObject.activeSelf);
+        Assert.Equal("upgrade", share.m_ShareSource);
+        Assert.True(share.m_Btn_Next!.gameObject.activeSelf);
+        Assert.False(share.m_Btn_CloseShareBoard!.gameObject.activeSelf);
+        Assert.False(view.m_TF_FinishedBoard!.gameObject.activeSelf);
 
-        fx.Tap("Btn_Next");
+        fx.Tap("UIShare/Board/Btn_Next");
         fx.Until(() => view.m_CurrentIsland?.m_Level == 2 && view.m_BGLevel == 2, "the next island did not come");
         Assert.Equal(2, LocalUser.m_MaxIslandLevel);
         Assert.Equal("小岛2", view.m_TF_CurrentIslandPrefab!.name);

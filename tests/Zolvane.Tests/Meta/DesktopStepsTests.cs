@@ -48,6 +48,14 @@ public sealed class DesktopStepsTests
         await Play("shop.steps", data.Path);
     }
 
+    /// <summary>The island's gold video pays and is counted; the wheel's spin video turns the wheel onto the server's prize.</summary>
+    [Fact]
+    public async Task APlayerWatchesTheGoldVideoAndSpinsTheWheelWithAVideo()
+    {
+        using var data = new TempFolder();
+        await Play("wheel-video.steps", data.Path);
+    }
+
     /// <summary>Plays tests/steps/<paramref name="steps"/> through the built desktop app, headless, with its in-process server.</summary>
     internal static async Task Play(string steps, string dataDir, params string[] options)
     {

@@ -72,6 +72,39 @@ public sealed class RewardPanelTests : IDisposable
         Assert.Equal("x100", share.m_Text_AwardNum!.text);
     }
 
+    [Fact]
+    public void TheSlotMachineAndTheLevelMapReachTheSharePrompt()
+    {
+        var share = UIShare.Instance!;
+        SlotsSocial.SlotLinks.ShowShare(3);
+        Assert.True(share.gameObject.activeSelf);
+        Assert.Equal("slot", share.m_ShareSource);
+        share.gameObject.SetActive(false);
+
+        // The own map's start without sailings offers the sailings share instead of starting.
+        LocalUser.m_SailNum = 0;
+        Assert.False(UIChooseLevel.Instance!.RestartLevel(1));
+        Assert.True(share.gameObject.activeSelf);
+        Assert.Equal("setsail", share.m_ShareSource);
+    }
+
+    [Theory]
+    [InlineData(6000, 0, true, 1)]
+    [InlineData(400, 0, false, 1)]
+    [InlineData(400, 9, true, 0)] // every tenth win asks whatever it paid
+    public void AWonLevelOffersTheRatePrompt(int gold, int passed, bool shown, int passedAfter)
+    {
+        LocalUser.m_MaxLevel = 3;
+        Prefs.SetInt(UISettlement.PassLevelKey, passed);
+        UISettlement.Instance!.m_Result = 1;
+        Zolvane.Board.GameCtrl_XXL.Instance!.m_AwardGold = gold;
+        LevelScreens.LevelSettled(Reply("""{"code":0}"""), false);
+        Assert.Equal(shown, UIRate.Instance!.gameObject.activeSelf);
+        Assert.Equal(passedAfter, Prefs.GetInt(UISettlement.PassLevelKey, -1));
+        // The slot machine's wins ask the same prompt.
+        Assert.True(SlotsSocial.SlotLinks.ShowRate(5000));
+    }
+
     [Theory]
     [InlineData(4999, false)]
     [InlineData(5000, true)]

@@ -81,7 +81,7 @@ public sealed class ShopAgainstServerTests : IAsyncLifetime
     }
 
     [Fact]
-    public void TheWheelLandsOnTheServersSegmentAtFiveSeconds()
+    public void TheSpinVideoTurnsTheWheelAndItLandsOnTheServersSegmentAtFiveSeconds()
     {
         using var fx = Start();
         ToIsland(fx);
@@ -89,14 +89,47 @@ public sealed class ShopAgainstServerTests : IAsyncLifetime
         fx.Tap("Btn_Wheel");
         fx.RunFor(0.5f);
         Assert.True(wheel.gameObject.activeSelf);
+        Assert.Equal("(5/5)", wheel.m_Text_LimitNum!.text);
+
+        // The spin button shows the "spin" video; its reward turns the disc and reports the video.
         fx.Tap("UIWheel/Board/Btn_Start");
-        Assert.True(wheel.m_IsStart);
-        Until(fx, () => wheel.m_targetArea >= 0, "no segment came");
-        int target = wheel.m_targetArea;
+        Assert.False(wheel.m_IsStart);
+        Until(fx, () => wheel.m_IsStart, "the video's reward did not turn the wheel");
         float start = fx.Now - wheel.m_time;
+        Until(fx, () => wheel.m_targetArea >= 0, "no segment came");
+        Assert.Equal(1, LocalUser.m_AD_AwardNumArray[(int)AdCounterIndex.Wheel]);
+        int target = wheel.m_targetArea;
         Assert.True(fx.Host.RunUntil(() => !wheel.m_IsStart && !wheel.IsStopping, 8f));
         Assert.InRange(fx.Now - start, 4.9f, 5.2f);
         float angle = wheel.m_TF_ZP!.localEulerAngles.Z % 360f;
         Assert.InRange(Math.Abs(angle - 60f * target % 360f), 0f, 0.5f);
+    }
+
+    [Fact]
+    public void TheIslandsVideoAndFirstPurchaseButtons()
+    {
+        using var fx = Start();
+        ToIsland(fx);
+        var view = UIMainIsland.Instance!;
+        var video = view.m_Btns_AD[1]!;
+        Assert.Equal("5000", video.transform.Find("Text_奖励")!.GetComponent<Engine.UI.Text>()!.text);
+        Assert.Equal("8/8", video.transform.Find("Text_上限")!.GetComponent<Engine.UI.Text>()!.text);
+
+        // A watched gold video is counted by the server's reply and the label follows.
+        fx.Tap("Btn_AD_Gold");
+        Until(fx, () => LocalUser.m_AD_AwardNumArray[(int)AdCounterIndex.Gold] == 1, "the gold video was not counted");
+        Assert.Equal("7/8", video.transform.Find("Text_上限")!.GetComponent<Engine.UI.Text>()!.text);
+        Until(fx, () => fx.Main.m_TF_ADRewardBoard!.gameObject.activeSelf, "the reward board did not open");
+        fx.RunFor(2.5f); // the placeholder closes itself
+        fx.Tap("Btn_CloseADReward");
+        fx.RunFor(0.5f);
+
+        // The newcomer offer opens the shop on the gift packs, where the newcomer pack is listed.
+        Assert.True(view.m_Btns_SC[0].gameObject.activeInHierarchy);
+        fx.Tap("Btn_FirstPay");
+        fx.RunFor(0.7f);
+        Assert.Equal(MainPanelIndex.Shop, fx.Main.m_CurrentPanel);
+        var shop = UIShop.Instance!;
+        Until(fx, () => shop.RowsOf(4)!.childCount > 0 && shop.RowsOf(4)!.GetChild(0).gameObject.activeSelf && shop.m_CurrentType == 4, "the gift tab was not filled");
     }
 }

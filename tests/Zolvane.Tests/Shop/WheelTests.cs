@@ -87,9 +87,17 @@ public sealed class WheelTests : IDisposable
     [Fact]
     public void ACoinPrizeOpensNoBoardAndAnotherPrizeOpensTheAwardBoardOnceLanded()
     {
+        var burst = UIGame_LHJ.Instance!.m_Particle_Gold_Most!;
+        var home = burst.transform.parent;
         m_Wheel.InitAward(JsonNode.Parse("""{"data":{"type":"gold","num":"1000","reorder":0}}""")!.AsObject());
         Spin(0, 0.5f);
         Assert.False(m_Wheel.m_TF_Award!.gameObject.activeSelf);
+        // The slot screen's big coin burst flies over the wheel, then goes back to the slot screen.
+        Assert.True(burst.IsPlaying);
+        Assert.True(burst.transform.IsChildOf(m_Wheel.transform));
+        m_Fx.RunFor(2f);
+        Assert.False(burst.IsPlaying);
+        Assert.Same(home, burst.transform.parent);
 
         m_Wheel.InitAward(JsonNode.Parse("""{"data":{"type":"setsail","num":"2","reorder":3,"image":""}}""")!.AsObject());
         Spin(3, 0.5f);
