@@ -29,9 +29,12 @@ public sealed class UISolutionPanel : Behaviour
     /// <summary>The building-level sum of a finished island, as the last upgrade reply sent it.</summary>
     public int m_AllMaxLevelSum;
 
-    /// <summary>What "not enough coins" opens: the tip dialog's first page where there is one.</summary>
+    /// <summary>What "not enough coins" opens: the tip dialog's first page, or a toast where no dialog is built.</summary>
     public static Action ShowNotEnoughGold { get; set; } = () =>
-        UIToast.Instance?.SetText(LocalizationManager.Instance.ShowText(9), 2);
+    {
+        if (UITipPanel.Instance is { } tip) tip.ShowPanel(0, "");
+        else UIToast.Instance?.SetText(LocalizationManager.Instance.ShowText(9), 2);
+    };
 
     /// <summary>The upgrade sent and not yet answered: the building, its plot and the gold quoted.</summary>
     public (Solution Building, string Name, int Gold)? m_Pending;

@@ -121,6 +121,10 @@ public sealed class IslandJourneyTests
         LocalUser.m_GoldNum = 999;
         fx.Find("UISolutionPanel").GetComponent<UISolutionPanel>()!.m_Btn_Build!.onClick.Invoke();
         Assert.Equal(sent, fx.Sent.Count(p => p == MessageCode.buildUpdate));
+        // ...and the tip dialog opens on its not-enough-coins page instead.
+        var tip = UITipPanel.Instance!;
+        Assert.True(tip.gameObject.activeSelf);
+        Assert.True(tip.transform.GetChild(0).GetChild(0).gameObject.activeSelf);
     }
 
     private static string UIToast_Text() => Zolvane.Presentation.UIToast.Instance?.text?.text ?? "";
