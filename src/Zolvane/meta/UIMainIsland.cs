@@ -101,6 +101,7 @@ public sealed partial class UIMainIsland : Behaviour
         ServerScreens.MarkDefended = () => m_IsDefend = true;
         MetaLinks.IsOwnIslandShown = () => m_IsSelf;
         MetaLinks.IsTargetOverlayShown = () => m_GO_Other2 != null && m_GO_Other2.activeSelf;
+        HookVisit();
     }
 
     protected override void OnDestroy()
@@ -119,6 +120,7 @@ public sealed partial class UIMainIsland : Behaviour
         ServerScreens.MarkDefended = () => { };
         MetaLinks.IsOwnIslandShown = () => true;
         MetaLinks.IsTargetOverlayShown = () => false;
+        UnhookVisit();
     }
 
     protected override void Start() => Wire();
@@ -177,6 +179,7 @@ public sealed partial class UIMainIsland : Behaviour
         }
         foreach (var b in m_Btns_SC) On(b, () => MessageManager.Instance?.FireBaseEvent("Event_OpenShop_FirstPackage"));
         On(m_Btn_SolutionList, OpenSolutionList);
+        WireVisit();
     }
 
     private static void On(Button? button, Action action)
