@@ -180,7 +180,7 @@ public static class IslandViewTemplates
         }
         var barrier = Fill(UIMainIsland.BarrierName, target);
         barrier.gameObject.AddComponent<Image>().color = new Color(0, 0, 0, 0);
-        var gold = Counter(target, "Gold", "hud/icon_coin", new Vector2(-350, -275));
+        var gold = Counter(target, "Gold", "hud/icon_coin", new Vector2(330, -275));
         view.m_Text_Gold = [.. view.m_Text_Gold, gold];
         var hint = Place("Hint", target, new Vector2(0.5f, 0f), new Vector2(0, 230), new Vector2(980, 120));
         Picture(hint, "ui/counter_bg", new Color(0, 0, 0, 0.45f), sliced: true).raycastTarget = false;
