@@ -43,6 +43,9 @@ public sealed partial class UIMainIsland
 
     private static readonly WaitForSeconds s_Poll = new(0.2f);
 
+    // The result sequence of the visit on screen; a new visit stops one still running.
+    private Routine? m_ResultRoutine;
+
     private void HookVisit()
     {
         SlotLinks.StartAttackOrSneak = OnLoot;
@@ -102,8 +105,6 @@ public sealed partial class UIMainIsland
             if (overlay.GetChild(i).GetComponent<Button>() != null) list.Add(overlay.GetChild(i));
         return list;
     }
-
-    private Routine? m_ResultRoutine;
 
     private void StopVisitRoutines()
     {
