@@ -21,7 +21,8 @@ public sealed class DesktopOptions
           --dev-aids             developer option: the frame-rate overlay and the other developer aids
           --steps FILE           play the steps in FILE on a fixed 1/60 s clock, then exit (non-zero when a
                                  step fails); see the README
-          --seed N               deal from the fixed random seed N (repeatable runs); default: from the clock
+          --seed N               deal from the fixed random seed N, the local server's prizes too
+                                 (repeatable runs); default: from the clock
         """;
 
     public bool Help { get; private set; }

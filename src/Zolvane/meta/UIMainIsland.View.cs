@@ -33,6 +33,7 @@ public sealed partial class UIMainIsland
                 UIMainLogic.Instance?.ChangePanel(MainPanelIndex.Island);
                 Debuger.Log(ServerScreens.IsSlotSneak() ? "小岛初始化 ：老虎机偷袭 " : "小岛初始化 ：老虎机攻击 ");
                 PlaceTargets();
+                BeginVisit();
                 break;
             case IslandViewMode.Mate:
                 m_IsSelf = false;
@@ -124,6 +125,7 @@ public sealed partial class UIMainIsland
             found[i]!.onClick.RemoveAllListeners();
             if (empty[i] != null) empty[i]!.transform.localPosition = found[i]!.transform.localPosition;
         }
+        m_Sneak?.ResetPos();
         for (int i = 0; i < 4; i++)
         {
             string name = IslandPlot.Names[i];

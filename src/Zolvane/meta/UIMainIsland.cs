@@ -106,6 +106,7 @@ public sealed partial class UIMainIsland : Behaviour
         MetaLinks.IsOwnIslandShown = () => m_IsSelf;
         MetaLinks.IsTargetOverlayShown = () => m_GO_Other2 != null && m_GO_Other2.activeSelf;
         UIShare.NextIsland = UpgradeIsland;
+        HookVisit();
     }
 
     protected override void OnDestroy()
@@ -125,6 +126,7 @@ public sealed partial class UIMainIsland : Behaviour
         MetaLinks.IsOwnIslandShown = () => true;
         MetaLinks.IsTargetOverlayShown = () => false;
         UIShare.NextIsland = () => { };
+        UnhookVisit();
     }
 
     protected override void Start() => Wire();
@@ -192,6 +194,7 @@ public sealed partial class UIMainIsland : Behaviour
             });
         }
         On(m_Btn_SolutionList, OpenSolutionList);
+        WireVisit();
     }
 
     private static void On(Button? button, Action action)

@@ -40,7 +40,8 @@ public static class IslandViewTemplates
         Owner(root, view);
         view.m_GO_Self = Self(root, view);
         view.m_GO_Other1 = Visit(root, view);
-        view.m_GO_Other2 = Target(root);
+        view.m_GO_Other2 = Target(root, view);
+        IslandVisitTemplates.Build(root, view);
         Finished(root, view);
 
         IslandPopupTemplates.Build(popups);
@@ -155,20 +156,35 @@ public static class IslandViewTemplates
         return visit.gameObject;
     }
 
-    /// <summary>The slot target: four targets, then the barrier that keeps taps off the island under them.</summary>
-    private static GameObject Target(Transform parent)
+    /// <summary>
+    /// The slot target: four targets, then the barrier that keeps taps off the island under them, then the coin
+    /// counter the stolen coins fly to and the line that says what to tap.
+    /// </summary>
+    private static GameObject Target(Transform parent, UIMainIsland view)
     {
         var target = Fill("GO_Other2", parent);
+        view.m_TargetAttackSprite = PopupTemplates.Art("slots/symbol_attack");
+        view.m_TargetSneakSprite = PopupTemplates.Art("slots/symbol_sneak");
         for (int i = 0; i < 4; i++)
         {
             var t = Place("Btn_Target" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), target, new Vector2(0.5f, 0.5f),
-                IslandTemplate.PlotPositions[i], new Vector2(200, 200));
+                IslandTemplate.PlotPositions[i], new Vector2(220, 220));
             t.pivot = new Vector2(0.5f, 0f);
-            var image = Picture(t, "slots/symbol_attack", new Color(0.9f, 0.3f, 0.2f, 1f));
+            var glow = Place("Glow", t, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(330, 330));
+            Picture(glow, "slots/win_glow", new Color(1f, 0.8f, 0.3f, 0.6f)).raycastTarget = false;
+            var image = Picture(Fill("Mark", t), "slots/symbol_attack", new Color(0.9f, 0.3f, 0.2f, 1f));
             t.gameObject.AddComponent<Button>().targetGraphic = image;
+            var pulse = t.gameObject.AddComponent<ZoomAnim>();
+            pulse.m_Ratio = 1.1f;
+            pulse.m_AnimTime = 0.4f + 0.05f * i;
         }
         var barrier = Fill(UIMainIsland.BarrierName, target);
         barrier.gameObject.AddComponent<Image>().color = new Color(0, 0, 0, 0);
+        var gold = Counter(target, "Gold", "hud/icon_coin", new Vector2(330, -275));
+        view.m_Text_Gold = [.. view.m_Text_Gold, gold];
+        var hint = Place("Hint", target, new Vector2(0.5f, 0f), new Vector2(0, 230), new Vector2(980, 120));
+        Picture(hint, "ui/counter_bg", new Color(0, 0, 0, 0.45f), sliced: true).raycastTarget = false;
+        view.m_Text_TargetHint = Label(Fill("Text_TargetHint", hint), "", 50, Color.white, TextAnchor.MiddleCenter, null, 3f);
         target.gameObject.SetActive(false);
         return target.gameObject;
     }

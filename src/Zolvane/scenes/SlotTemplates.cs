@@ -70,7 +70,8 @@ public static class SlotTemplates
 
         screen.m_Particle_Gold_Minimum = Burst(root, "Particle_Gold_Minimum", 10);
         screen.m_Particle_Gold_Medium = Burst(root, "Particle_Gold_Medium", 22);
-        screen.m_Particle_Gold_Most = Burst(root, "Particle_Gold_Most", 40);
+        // The big burst also plays over the target's island and the daily wheel: it stands above the panels.
+        screen.m_Particle_Gold_Most = Burst(panel.parent ?? root, "Particle_Gold_Most", 40);
 
         Egg(root, screen);
         AwardBoard(root, screen);

@@ -49,16 +49,17 @@ public sealed partial class MessageManager
 
     /// <summary>
     /// A refused spin or loot request: a spin ends (its reels land without a prize), and a loot request for no
-    /// pending prize is shown as failed and the visit ends, so neither leaves the screen waiting.
+    /// pending prize is shown as failed and the visit goes back to the slot machine, so neither leaves the screen waiting.
     /// </summary>
     private static void OnSlotRefused(string path, string? msg)
     {
         if (path == MessageCode.startSlot) ServerScreens.StopSlotPlaying();
         else if (path == MessageCode.slotAttack && msg == DefendedMsg) SlotLinks.AttackBlocked();
-        else if (path == MessageCode.slotAttack && msg != DefendedMsg && msg != ServerBusyMsg)
+        else if (path == MessageCode.slotAttack)
         {
-            UIToast.Instance?.SetText(msg ?? "Attack failed", 2);
-            if (UIGame_LHJ.Instance is { m_IsPlaying: true } screen) screen.SlotEnd();
+            // The busy message is shown by its code and has ended the spin already; the visit still goes back.
+            if (msg != ServerBusyMsg) UIToast.Instance?.SetText(msg ?? "Attack failed", 2);
+            SlotLinks.VisitFailed();
         }
     }
 }

@@ -28,14 +28,32 @@ public static class SlotLinks
     /// </summary>
     public static Action AttackBlocked { get; set; } = () => UIGame_LHJ.Instance?.SlotEnd();
 
+    /// <summary>
+    /// The loot request of a visit was refused (or never answered). Until the island view sets it (it takes the
+    /// player back to the slot machine), a spin still playing ends.
+    /// </summary>
+    public static Action VisitFailed { get; set; } = DefaultVisitFailed;
+
     /// <summary>Puts every entry back to its default (tests).</summary>
     public static void Reset()
     {
-        AttackBlocked = () => UIGame_LHJ.Instance?.SlotEnd();
         SetGold = () => ServerLink.ServerScreens.InitAllNum();
         ShowRate = _ => false;
         ShowShare = _ => { };
+        ResetVisit();
+    }
+
+    /// <summary>Puts the island view's entries back to their defaults.</summary>
+    public static void ResetVisit()
+    {
+        AttackBlocked = () => UIGame_LHJ.Instance?.SlotEnd();
         StartAttackOrSneak = DefaultLoot;
+        VisitFailed = DefaultVisitFailed;
+    }
+
+    private static void DefaultVisitFailed()
+    {
+        if (UIGame_LHJ.Instance is { m_IsPlaying: true } screen) screen.SlotEnd();
     }
 
     private static void DefaultLoot(int gold, int[] digs)

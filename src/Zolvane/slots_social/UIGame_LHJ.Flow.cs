@@ -202,6 +202,9 @@ public sealed partial class UIGame_LHJ
             // No wait on the tutorial's guiding flag here: its steps have no overlay that could clear it yet, and
             // a new player's visit would wait for good.
             m_CurrentType = kind;
+            // A blocked attack brings no loot reply: the amount of an earlier visit must not count for this one.
+            m_AttackNum = 0;
+            m_VisitSpin = m_SpinId;
             if (m_TargetPlayer?.m_UserId is { } target) MessageManager.Instance?.GoToIsland(target, 2);
             else
             {
@@ -237,6 +240,17 @@ public sealed partial class UIGame_LHJ
         m_GO_DPFHAnim?.SetActive(false);
         LocalUser.m_SlotNum += LocalUser.m_DefendNum + m_CurrentAward.m_Num - 3;
         ServerScreens.SetSlot();
+    }
+
+    /// <summary>
+    /// Ends the spin whose prize visited a target's island, on the way back; nothing when a newer spin has
+    /// started meanwhile (an error reply may have ended the visit's spin already).
+    /// </summary>
+    public void EndVisit()
+    {
+        if (m_SpinId != m_VisitSpin) return;
+        m_VisitSpin = -1;
+        SlotEnd();
     }
 
     /// <summary>Ends the spin: the rate prompt after a win, then the next spin under auto-spin or a refresh.</summary>

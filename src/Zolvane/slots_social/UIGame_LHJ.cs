@@ -59,6 +59,9 @@ public sealed partial class UIGame_LHJ : Behaviour
     /// <summary>Counts the spins started; a stop sequence acts only while its spin is the current one.</summary>
     public int m_SpinId;
 
+    /// <summary>The spin whose attack or sneak is visiting a target's island.</summary>
+    public int m_VisitSpin = -1;
+
     /// <summary>The win light over the reels, flashed on every prize.</summary>
     public GameObject? m_GO_WinLight;
 
@@ -318,6 +321,8 @@ public sealed partial class UIGame_LHJ : Behaviour
         {
             if (m_Text_Times != null) m_Text_Times.text = count.ToString(CultureInfo.InvariantCulture) + "/" + limitText;
             if (m_Slider != null) m_Slider.value = limit > 0 ? (float)(count / limit) : 0f;
+            // "FULL" or a surplus from before the spin would stand under a counter that is below the limit.
+            if (m_Text_RecoveryTime != null) m_Text_RecoveryTime.text = "";
             var recovery = RecoveryManager.HasInstance ? RecoveryManager.Instance : null;
             if (recovery != null && !recovery.m_IsRecovering_LHJ) MessageManager.Instance?.GetRecoveryTime();
         }

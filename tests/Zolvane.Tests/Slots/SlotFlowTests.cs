@@ -76,11 +76,11 @@ public sealed class SlotFlowTests
         Assert.False(f.Slot.m_IsInit);
     }
 
-    [Fact(Skip = "An attack prize now visits the target's island, whose way back to the slot machine is not built yet")]
+    [Fact]
     public void AutoSpinRunsUntilATapStopsIt()
     {
         using var f = SlotServerFixture.Start(seed: 3);
-        // Prizes that need a tap are collected; a visit to a target is played by the default loot.
+        // Prizes that need a tap are collected, and a visit to a target is played through.
         f.VisitTargets();
         var button = f.Slot.m_Btn_Start!;
         var point = Engine.UI.UITestPoints.ScreenPointOf(button.gameObject)!.Value;
@@ -96,7 +96,7 @@ public sealed class SlotFlowTests
         int lastSpin = f.Slot.m_SpinId;
         bool Collect()
         {
-            if (f.Slot.m_TF_Award!.gameObject.activeSelf && f.Settled()) f.Fx.Tap("Btn_CloseAward");
+            f.Advance();
             if (f.Slot.m_SpinId != lastSpin) { started++; lastSpin = f.Slot.m_SpinId; }
             return started >= 3;
         }
@@ -110,7 +110,7 @@ public sealed class SlotFlowTests
         Assert.True(button.transform.localPosition.Y > lowered);
         f.Until(() =>
         {
-            if (f.Slot.m_TF_Award!.gameObject.activeSelf && f.Settled()) f.Fx.Tap("Btn_CloseAward");
+            f.Advance();
             return !f.Slot.m_IsPlaying;
         }, "the last spin did not end");
         int last = f.Slot.m_SpinId;
@@ -128,7 +128,7 @@ public sealed class SlotFlowTests
         f.Slot.StartSlotEvent();
         f.Until(() =>
         {
-            if (f.Slot.m_TF_Award!.gameObject.activeSelf && f.Settled()) f.Fx.Tap("Btn_CloseAward");
+            f.Advance();
             return !f.Slot.m_IsAuto && !f.Slot.m_IsPlaying;
         }, "auto-spin did not stop");
         Assert.Equal(2, f.Slot.m_SpinId);

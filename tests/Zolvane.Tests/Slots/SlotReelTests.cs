@@ -120,11 +120,14 @@ public sealed class SlotReelTests : IDisposable
     [InlineData(40, 40, "40/40", "FULL", 1f)]
     [InlineData(10, 40, "10/40", null, 0.25f)]
     [InlineData(3, 12.5, "3/12.5", null, 0.24f)]
+    [InlineData(13, 12.5, "12.5/12.5", "+0.5 spins", 1f)]
+    [InlineData(39, 40, "39/40", null, 0.975f)]
     public void TheCounterShowsCountLimitAndSurplus(int count, double limit, string times, string? recovery, float bar)
     {
         LocalUser.m_SlotNum = count;
         LocalUser.m_SlotLimitNum = limit;
-        m_Screen.m_Text_RecoveryTime!.text = "";
+        // What a full counter showed before: it must not stay under a count below the limit.
+        m_Screen.m_Text_RecoveryTime!.text = "FULL";
         m_Screen.RefreshSlotText();
         Assert.Equal(times, m_Screen.m_Text_Times!.text);
         Assert.Equal(recovery ?? "", m_Screen.m_Text_RecoveryTime.text);

@@ -1,6 +1,9 @@
 using Zolvane.Engine;
 using Zolvane.Meta;
+using Zolvane.Presentation;
 using Zolvane.Server;
+using Zolvane.Server.Rules;
+using Zolvane.Server.Storage;
 using Zolvane.ServerLink;
 using Zolvane.SlotsSocial;
 using Zolvane.Tests.Meta;
@@ -79,6 +82,60 @@ internal sealed class SlotServerFixture : IDisposable
         Until(() => Slot.m_IsInit, "no spin reply came");
         Until(() => !Slot.m_IsPlaying || (Slot.m_TF_Award!.gameObject.activeSelf && Settled()), "the spin did not land");
     }
+
+    /// <summary>Taps the centre of an object on screen.</summary>
+    public void TapObject(GameObject go)
+    {
+        var point = Engine.UI.UITestPoints.ScreenPointOf(go);
+        Assert.True(point != null, go.name + " is not on screen");
+        Fx.Host.Tap(point!.Value);
+    }
+
+    /// <summary>The island view.</summary>
+    public static UIMainIsland View => UIMainIsland.Instance!;
+
+    /// <summary>The message box shows and its confirm button can be tapped.</summary>
+    public static bool ToastShown() => UIToast.Instance is { } toast && toast.gameObject.activeSelf
+        && toast.m_Btn_Confirm is { } ok && ok.gameObject.activeInHierarchy && toast.transform.GetChild(UIToast.BoardIndex).localScale.X > 0.99f;
+
+    /// <summary>
+    /// Does the one thing a spin waits for the player to do, if any: closes the message box or the award board,
+    /// taps the next target on a slot target's island once its loot has come, or takes the award tip's OK.
+    /// </summary>
+    public void Advance()
+    {
+        var view = View;
+        if (Fx.Main.IsCurtainRunning) return;
+        if (ToastShown())
+        {
+            TapObject(UIToast.Instance!.m_Btn_Confirm!.gameObject);
+            return;
+        }
+        if (Slot.m_TF_Award!.gameObject.activeSelf && Settled())
+        {
+            Fx.Tap("Btn_CloseAward");
+            return;
+        }
+        if (view.m_TF_AwardTip!.gameObject.activeSelf && view.m_TF_AwardTip.localScale.X > 0.99f)
+        {
+            TapObject(view.m_Btn_Ok!.gameObject);
+            return;
+        }
+        if (view.m_IsVisiting && view.m_HasLoot && !view.m_IsAnimOver && view.Targets().FirstOrDefault(t => t.gameObject.activeInHierarchy) is { } target)
+            TapObject(target.gameObject);
+    }
+
+    /// <summary>Sets a player's balance of <paramref name="resource"/> on the server, through the ledger.</summary>
+    public void SetBalance(string userId, Resource resource, long value) => Server.Game.Database.InTransactionAsync(async session =>
+    {
+        long id = long.Parse(userId, System.Globalization.CultureInfo.InvariantCulture);
+        var player = (await Players.FindForUpdateAsync(session, id))!;
+        await Server.Game.Ledger.ApplyAsync(session, id, resource, value - player.Balance(resource), "test", Server.Game.Now);
+    }).GetAwaiter().GetResult();
+
+    /// <summary>A player's balance of <paramref name="resource"/> on the server.</summary>
+    public long Balance(string userId, Resource resource) => Server.Game.Database.InTransactionAsync(async session =>
+        (await Players.FindForUpdateAsync(session, long.Parse(userId, System.Globalization.CultureInfo.InvariantCulture)))!.Balance(resource)).GetAwaiter().GetResult();
 
     /// <summary>Records the target of each visit (the island reply hands over to the loot request itself).</summary>
     public void VisitTargets(List<string>? seen = null) => Request.RequestSent += (path, userId) =>
