@@ -9,6 +9,7 @@ using Zolvane.Foundation;
 using Zolvane.Foundation.Sdk;
 using Zolvane.Presentation;
 using Zolvane.ServerLink;
+using Zolvane.SlotsSocial;
 
 namespace Zolvane.Meta;
 
@@ -227,6 +228,7 @@ public sealed partial class UIMainLogic
                 break;
             case "slot":
                 counts[(int)AdCounterIndex.Slot]++;
+                if (UIGame_LHJ.Instance?.m_TF_ADTipBoard is { } tip) GameMain.Instance.PanelCloseByZoom(tip, 0);
                 row = "老虎机次数";
                 break;
             case "sail":

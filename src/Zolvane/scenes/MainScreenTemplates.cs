@@ -31,7 +31,9 @@ public static class MainScreenTemplates
         main.m_TF_AllGamePanel = all;
         main.m_TF_MainPanel = IslandPanel(all);
         main.m_TF_LaoHuJiPanel = Panel(all, "TF_LaoHuJiPanel", "screens/slot_bg", "Slots", "menu_slots", withMenu: true);
-        SlotTemplates.Build(main.m_TF_LaoHuJiPanel);
+        var slots = SlotTemplates.Build(main.m_TF_LaoHuJiPanel);
+        main.m_Btns_AD[2] = slots.m_TF_ADTipBoard?.GetComponentsInChildren<Button>(includeInactive: true)
+            .FirstOrDefault(b => b.name == "Btn_AD_Slot");
         main.m_TF_ChooseLevelPanel = Panel(all, "TF_ChooseLevelPanel", "screens/level_map_bg", "Sailing", "menu_sailing", withMenu: true);
         LevelMapTemplates.Build(main.m_TF_ChooseLevelPanel, main);
         main.m_TF_GongHuiPanel = TeamPanel(all);

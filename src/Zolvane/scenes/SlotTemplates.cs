@@ -222,6 +222,11 @@ public static class SlotTemplates
         Label(Place("Text", board, new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(700, 200)),
             "Out of spins. Watch a video for more?", 46, Brown);
         screen.m_Btn_CloseADBoard = IconButton("Btn_CloseADBoard", board, new Vector2(1f, 1f), new Vector2(-40, -40), new Vector2(100, 100), "ui/button_close");
+        // The video offer; the main screen binds it as the slot video button.
+        var video = Button("Btn_AD_Slot", board, new Vector2(0.5f, 0f), new Vector2(0, 120), new Vector2(360, 130), "ui/button_purple", "", null);
+        Picture(Place("Icon", video.transform, new Vector2(0f, 0.5f), new Vector2(70, 0), new Vector2(80, 80)), "hud/icon_video", Color.white).raycastTarget = false;
+        Label(Place("Text_奖励", video.transform, new Vector2(0.5f, 0.5f), new Vector2(40, 16), new Vector2(220, 56)), "Spins", 40, Color.white, TextAnchor.MiddleCenter, null, 2f);
+        Label(Place("Text_上限", video.transform, new Vector2(0.5f, 0.5f), new Vector2(40, -28), new Vector2(220, 40)), "", 30, Color.white, TextAnchor.MiddleCenter, null, 2f);
         tip.gameObject.SetActive(false);
         screen.m_TF_ADTipBoard = tip;
     }

@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Zolvane.Engine;
+using Zolvane.Engine.UI;
 using Zolvane.ServerLink;
 using Zolvane.SlotsSocial;
 using Zolvane.Tests.Meta;
@@ -133,5 +134,18 @@ public sealed class SlotFlowTests
         }, "auto-spin did not stop");
         Assert.Equal(2, f.Slot.m_SpinId);
         Assert.True(f.Slot.m_TF_ADTipBoard!.gameObject.activeSelf, "the out-of-spins board did not open");
+
+        // Its video offer is the slot video: watched, the server pays the spins and the board closes.
+        var video = f.Slot.m_TF_ADTipBoard.GetComponentsInChildren<Button>(includeInactive: true).Single(b => b.name == "Btn_AD_Slot");
+        f.Until(() => f.Fx.Main.m_IsLoaded, "no video was loaded");
+        f.Fx.RunFor(0.6f);
+        int spins = LocalUser.m_SlotNum;
+        f.TapObject(video.gameObject);
+        Assert.Equal("slot", f.Fx.Main.m_ADType);
+        f.Until(() => f.Fx.Main.m_TF_ADRewardBoard!.gameObject.activeSelf, "the reward board did not open");
+        Assert.Equal(1, LocalUser.m_AD_AwardNumArray[(int)AdCounterIndex.Slot]);
+        f.Until(() => !f.Slot.m_TF_ADTipBoard.gameObject.activeSelf, "the out-of-spins board stayed");
+        f.Fx.Main.CloseADAwardBoardBtnEvent();
+        f.Until(() => LocalUser.m_SlotNum > spins, "the spins did not arrive");
     }
 }
