@@ -39,9 +39,10 @@ public sealed class DesktopServer : IAsyncDisposable
 
     /// <summary>
     /// Uses <paramref name="remote"/>, or starts the local server with its database in <paramref name="dataFolder"/>
-    /// (null: the app's default data folder); then configures the client for it.
+    /// (null: the app's default data folder) and its random draws from <paramref name="seed"/> (null: unseeded);
+    /// then configures the client for it.
     /// </summary>
-    public static async Task<DesktopServer> StartAsync(Uri? remote, string? dataFolder = null)
+    public static async Task<DesktopServer> StartAsync(Uri? remote, string? dataFolder = null, int? seed = null)
     {
         DesktopServer server;
         if (remote != null) server = new DesktopServer(remote, null);
@@ -57,6 +58,7 @@ public sealed class DesktopServer : IAsyncDisposable
                 FallBackToFreePort = true,
                 StoreFolder = store,
                 DataFolder = Path.Combine(data, "server"),
+                Seed = seed,
             });
             server = new DesktopServer(new Uri(local.BaseUrl), local);
         }

@@ -6,7 +6,7 @@ namespace Zolvane.Tests.Meta;
 [Collection(MetaCollection.Name)]
 public sealed class StepDriverTests : IDisposable
 {
-    private readonly MainScreenHost m_Fx = new();
+    private readonly MainScreenHost m_Fx = new(tutorialDone: true);
     private readonly List<string> m_Reports = new();
 
     public void Dispose() => m_Fx.Dispose();
