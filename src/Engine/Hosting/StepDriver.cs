@@ -228,7 +228,8 @@ public sealed class StepDriver
     private string? ExpectSetting(string key, string expected)
     {
         var store = m_Runtime.Settings;
-        if (!store.HasKey(key)) return expected == "none" ? null : $"expected setting {key} = {expected}; it is not stored";
+        if (expected == "none") return store.HasKey(key) ? $"expected setting {key} = none; it is stored" : null;
+        if (!store.HasKey(key)) return $"expected setting {key} = {expected}; it is not stored";
         string found;
         if (int.TryParse(expected, NumberStyles.Integer, CultureInfo.InvariantCulture, out int i))
         {

@@ -125,6 +125,9 @@ public sealed partial class GuideManager : Behaviour
         return stored == 1;
     }
 
+    /// <summary>The same as <see cref="JudgeIsGuided"/>, for callers written against its earlier name.</summary>
+    public static bool IsDone(int index) => JudgeIsGuided(index);
+
     /// <summary>Stores step <paramref name="index"/> as done.</summary>
     public static void SaveGuideIndex(int index)
     {
