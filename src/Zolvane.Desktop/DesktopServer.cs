@@ -39,8 +39,8 @@ public sealed class DesktopServer : IAsyncDisposable
 
     /// <summary>
     /// Uses <paramref name="remote"/>, or starts the local server with its database in <paramref name="dataFolder"/>
-    /// (null: the app's default data folder) and its prize draws from <paramref name="seed"/> (null: random); then
-    /// configures the client for it.
+    /// (null: the app's default data folder) and its random draws from <paramref name="seed"/> (null: unseeded);
+    /// then configures the client for it.
     /// </summary>
     public static async Task<DesktopServer> StartAsync(Uri? remote, string? dataFolder = null, int? seed = null)
     {

@@ -43,8 +43,8 @@ if (options.Host.DataDirectory != null && Zolvane.Foundation.DataFolderCheck.Che
 // The start-up talks to a game server: the one given, or the local one started here. It starts while the
 // window opens; the first scene waits for it (on the main thread, so the window stays there).
 DesktopServer? server = null;
-// A steps run (or a run with --seed) has the local server draw its prizes from the same seed, so it replays them too.
-int? serverSeed = steps != null ? options.Seed ?? StepsSeed : options.Seed;
+// The local server draws its prizes from the same fixed seed in a steps run or with --seed, so a run replays the same.
+int? serverSeed = options.Seed ?? (steps != null ? StepsSeed : null);
 var serverStart = scene == DesktopScenes.Default || options.Server != null
     ? Task.Run(() => DesktopServer.StartAsync(options.Server, options.Host.DataDirectory, serverSeed))
     : null;

@@ -8,9 +8,10 @@ namespace Zolvane.Engine;
 
 /// <summary>
 /// Plays a steps file on the running game, one step a line, then asks the host to quit. The steps:
-/// <c>wait SECONDS</c>, <c>tap NAME</c>, <c>press NAME SECONDS</c>, <c>swipe DX DY</c> (design pixels, y up),
+/// <c>wait SECONDS</c>, <c>tap NAME</c>, <c>tap DX DY</c> (a point off the screen centre, design pixels, y up: for what
+/// has no name of its own, such as a board cell), <c>press NAME SECONDS</c>, <c>swipe DX DY</c> (design pixels, y up),
 /// <c>type TEXT</c>, <c>shot FILE</c>, <c>expect NAME active|inactive|visible|hidden</c>,
-/// <c>expect NAME text "..."</c> and <c>setting KEY VALUE</c>. Blank lines and lines starting with '#' are skipped.
+/// <c>expect NAME text "..."</c>, <c>expect setting KEY VALUE|none</c> and <c>setting KEY VALUE</c>. Blank lines and lines starting with '#' are skipped.
 /// NAME is the end of an object's hierarchy path ("Btn_Guest", "GO_NamePanel/Btn_StartGame"). The first failed
 /// step is reported with its line and what was found, and the exit code becomes 1.
 /// </summary>
@@ -117,6 +118,8 @@ public sealed class StepDriver
         {
             case "wait" when w.Count == 2 && Seconds(w[1]) is { } s:
                 return Frames(FramesOf(s));
+            case "tap" when w.Count == 3 && Number(w[1]) is { } px && Number(w[2]) is { } py:
+                return Hold(DesignPoint(new Vector2(px, py)), 1);
             case "tap" when w.Count == 2:
                 return Find(w[1], out error) is { } tapped ? Hold(Centre(tapped), 1) : null;
             case "press" when w.Count == 3 && Seconds(w[2]) is { } held:
@@ -132,6 +135,9 @@ public sealed class StepDriver
             case "expect" when w.Count == 3:
                 error = ExpectState(w[1], w[2]);
                 return null;
+            case "expect" when w.Count == 4 && w[1] == "setting":
+                error = ExpectSetting(w[2], w[3]);
+                return null;
             case "expect" when w.Count == 4 && w[2] == "text":
                 error = ExpectText(w[1], w[3]);
                 return null;
@@ -139,8 +145,8 @@ public sealed class StepDriver
                 Setting(w[1], w[2]);
                 return null;
             default:
-                error = "not a step; expected wait SECONDS, tap NAME, press NAME SECONDS, swipe DX DY, type TEXT, shot FILE, "
-                    + "expect NAME active|inactive|visible|hidden, expect NAME text \"...\" or setting KEY VALUE";
+                error = "not a step; expected wait SECONDS, tap NAME, tap DX DY, press NAME SECONDS, swipe DX DY, type TEXT, shot FILE, "
+                    + "expect NAME active|inactive|visible|hidden, expect NAME text \"...\", expect setting KEY VALUE|none or setting KEY VALUE";
                 return null;
         }
     }
@@ -162,11 +168,13 @@ public sealed class StepDriver
         yield return null;
     }
 
+    /// <summary>The screen point <paramref name="design"/> design pixels off the screen centre.</summary>
+    private Vector2 DesignPoint(Vector2 design) => m_Runtime.ScreenSize * 0.5f + design * (m_Runtime.ScreenSize.X / 1080f);
+
     private IEnumerator Swipe(Vector2 design)
     {
-        var screen = m_Runtime.ScreenSize;
-        var from = screen * 0.5f;
-        var to = from + design * (screen.X / 1080f);
+        var from = m_Runtime.ScreenSize * 0.5f;
+        var to = DesignPoint(design);
         for (int i = 0; i <= SwipeFrames; i++) m_Runtime.Pointer.Enqueue(true, Vector2.Lerp(from, to, i / (float)SwipeFrames));
         m_Runtime.Pointer.Enqueue(false, to);
         while (m_Runtime.Pointer.PendingCount > 0) yield return null;
@@ -214,6 +222,27 @@ public sealed class StepDriver
         var text = go.GetComponent<Text>() ?? go.GetComponentInChildren<Text>();
         if (text == null) return $"'{go.transform.GetPath()}' has no text";
         return text.text == expected ? null : $"expected text \"{expected}\"; found \"{text.text}\"";
+    }
+
+    /// <summary>The stored setting equals <paramref name="expected"/> (read as its number when it is one); "none" when it must not be stored.</summary>
+    private string? ExpectSetting(string key, string expected)
+    {
+        var store = m_Runtime.Settings;
+        if (expected == "none") return store.HasKey(key) ? $"expected setting {key} = none; it is stored" : null;
+        if (!store.HasKey(key)) return $"expected setting {key} = {expected}; it is not stored";
+        string found;
+        if (int.TryParse(expected, NumberStyles.Integer, CultureInfo.InvariantCulture, out int i))
+        {
+            int got = store.GetInt(key, int.MinValue);
+            if (got == i) return null;
+            found = got == int.MinValue ? store.GetString(key, "") : got.ToString(CultureInfo.InvariantCulture);
+        }
+        else
+        {
+            found = store.GetString(key, "");
+            if (found == expected) return null;
+        }
+        return $"expected setting {key} = {expected}; found {found}";
     }
 
     private void Setting(string key, string value)

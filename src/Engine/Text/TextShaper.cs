@@ -77,7 +77,7 @@ public static class TextShaper
         {
             int li = i - start;
             char c = text[i];
-            s.Chars[li] = c == '\t' ? ' ' : char.IsControl(c) ? '\u200B' : c;
+            s.Chars[li] = c == '\t' ? ' ' : char.IsControl(c) ? '\u200B' : HalfWidthWhenMissing(library, family, bold, c);
             if (char.IsLowSurrogate(c) && li > 0 && char.IsHighSurrogate(text[i - 1]))
             {
                 s.Scripts[li] = s.Scripts[li - 1];
@@ -144,6 +144,10 @@ public static class TextShaper
         }
         return paragraphLevel;
     }
+
+    /// <summary>A full-width form of an ASCII character ("！") that no loaded font draws is drawn as that character.</summary>
+    private static char HalfWidthWhenMissing(FontLibrary library, string family, bool bold, char c) =>
+        c >= '\uFF01' && c <= '\uFF5E' && library.FaceFor(family, bold, c) == null ? (char)(c - 0xFEE0) : c;
 
     private static int CodepointAt(string text, int i, int end) =>
         char.IsHighSurrogate(text[i]) && i + 1 < end && char.IsLowSurrogate(text[i + 1]) ? char.ConvertToUtf32(text[i], text[i + 1]) : text[i];

@@ -207,11 +207,7 @@ public sealed partial class UIMainIsland
         m_GO_SolAnim?.SetActive(false);
         InitIsland();
         if (IsFinishedNewest(panel?.m_AllMaxLevelSum ?? -1)) ShowShareBoard(1);
-        if (GuideManager.m_GuideIndex == 2)
-        {
-            GuideManager.CompleteGuide();
-            GuideManager.ShowGuide(38);
-        }
+        GuideManager.Advance(2, 38, requireGuiding: false);
     }
 
     /// <summary>The island is the player's newest and its four buildings add up to the finished sum.</summary>

@@ -242,7 +242,8 @@ public sealed partial class UIMainLogic : Behaviour, IPointerDownHandler, IPoint
                 m_IsChanging = true;
                 yield return Wipe(wipe, 0, m_TF_LaoHuJiPanel, PanelOf(to));
                 m_IsChanging = false;
-                if (to == 0) GuideManager.ShowGuide(11);
+                // Only onto the own island: an attack or sneak visit arrives through this change too, and its island takes no swipe on.
+                if (to == 0 && MetaLinks.IsOwnIslandShown()) GuideManager.ShowGuide(11);
                 break;
             case (3, 0):
                 m_IsChanging = true;
@@ -422,6 +423,8 @@ public sealed partial class UIMainLogic : Behaviour, IPointerDownHandler, IPoint
         else MusicManager.Instance.Play_Effect_BGM1();
         m_TF_AllGamePanel?.gameObject.SetActive(!isShow);
         m_TF_GamePanel?.gameObject.SetActive(isShow);
+        // The swipe catcher over the whole screen would take the board's taps.
+        if (GetComponent<Image>() is { } catcher) catcher.raycastTarget = !isShow;
         if (!isShow && GameCtrl_XXL.Instance != null)
         {
             GameCtrl_XXL.Instance.m_IsChallenge_Revenge = false;

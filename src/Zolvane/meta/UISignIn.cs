@@ -100,7 +100,7 @@ public sealed class UISignIn : Behaviour
         }
         // Opened only when hidden: a list asked for by an open panel refreshes it without signing in again.
         bool loading = UIMainLogic.Instance?.m_GO_Loading is { activeSelf: true };
-        bool open = m_OpenOnList || (GuideManager.IsDone(23) && !loading);
+        bool open = m_OpenOnList || (GuideManager.JudgeIsGuided(23) && !loading);
         m_OpenOnList = false;
         if (open && !gameObject.activeSelf) OpenPanel();
     }

@@ -19,6 +19,9 @@ public sealed class UISolutionList : Behaviour
     public Transform? m_TF_AllSoluParent;
     public Button? m_Btn_Close;
 
+    /// <summary>How often the list's reply has filled the rows this run; the tutorial waits for the next fill.</summary>
+    public static int FillCount { get; private set; }
+
     protected override void Awake()
     {
         Instance = this;
@@ -35,6 +38,7 @@ public sealed class UISolutionList : Behaviour
     public void InitList()
     {
         var island = UIMainIsland.Instance?.m_CurrentIsland;
+        FillCount++;
         if (m_TF_AllSoluParent == null) return;
         for (int i = 0; i < IslandPlot.Names.Length && i < m_TF_AllSoluParent.childCount; i++)
         {

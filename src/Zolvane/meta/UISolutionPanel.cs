@@ -125,6 +125,7 @@ public sealed class UISolutionPanel : Behaviour
         }
         if (!RequestUpgrade()) return;
         UITips.Instance?.Show(5);
+        if (GuideManager.m_IsGuiding && GuideManager.m_GuideIndex == 3) GuideManager.Instance?.ClearDim();
     }
 
     /// <summary>

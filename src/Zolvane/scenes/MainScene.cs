@@ -56,8 +56,9 @@ public static class MainScene
         var habits = new GameObject("DesktopHabits");
         habits.AddComponent<EscapeKey>();
         habits.AddComponent<MouseWheelScroll>();
-        new GameObject("GuideManager").AddComponent<GuideManager>();
         main.gameObject.SetActive(true);
+        // Last on the main canvas: the tutorial covers every panel, under the curtain and the pop-ups of the top canvas.
+        GuideTemplates.Build(canvas);
         return main;
     }
 

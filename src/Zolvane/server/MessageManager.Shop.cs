@@ -27,7 +27,7 @@ public sealed partial class MessageManager
         });
         table[MessageCode.activity] = (reply, text, _) => Tagged(MessageCode.activity, text, () =>
         {
-            if (ReplyJson.Arr(reply, "datalist") is { } list && GuideManager.IsDone(23)) UIActivity.ShowActivity(list);
+            if (ReplyJson.Arr(reply, "datalist") is { } list && GuideManager.JudgeIsGuided(23)) UIActivity.ShowActivity(list);
         });
         table[MessageCode.showAllSignIn] = (reply, text, _) => Tagged(MessageCode.showAllSignIn, text, () => UISignIn.Instance?.ShowAllSignIn(reply));
         table[MessageCode.canSignIn] = (reply, text, _) => Tagged(MessageCode.canSignIn, text, () =>

@@ -199,8 +199,8 @@ public sealed partial class UIGame_LHJ
                 GuideManager.ShowGuide(9);
                 kind = 1;
             }
-            // No wait on the tutorial's guiding flag here: its steps have no overlay that could clear it yet, and
-            // a new player's visit would wait for good.
+            // The tutorial's text box (step 9) is read before the visit.
+            while (GuideManager.m_IsGuiding) yield return WaitForEndOfFrame.Instance;
             m_CurrentType = kind;
             // A blocked attack brings no loot reply: the amount of an earlier visit must not count for this one.
             m_AttackNum = 0;

@@ -26,6 +26,15 @@ public sealed class LineLayoutTests
     }
 
     [Fact]
+    public void AFullWidthFormNoFontHasIsDrawnAsItsAsciiCharacter()
+    {
+        var layout = TestFonts.Layout("Great\uFF01You");
+        Assert.DoesNotContain(layout.Glyphs, g => g.GlyphId == 0);
+        Assert.Equal(Width("Great!You"), layout.Width, 2);
+        Assert.Equal("Great\uFF01You", layout.Shaped.Text);
+    }
+
+    [Fact]
     public void WrapsAtSpacesToTheWidth()
     {
         float width = Width("one two") + 1f;

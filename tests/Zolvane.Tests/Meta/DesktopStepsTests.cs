@@ -1,4 +1,7 @@
 using System.Diagnostics;
+using System.Text.Json.Nodes;
+using Zolvane.Engine;
+using Zolvane.Server;
 
 namespace Zolvane.Tests.Meta;
 
@@ -54,6 +57,32 @@ public sealed class DesktopStepsTests
     {
         using var data = new TempFolder();
         await Play("wheel-video.steps", data.Path);
+    }
+
+    /// <summary>
+    /// A new player's whole first session: registration, every step of the tutorial's course in order, the first
+    /// level won and home on the island. The steps file checks the stored steps; here the server's record of the
+    /// player is read back from the database the session left: the house built, level 1 won.
+    /// </summary>
+    [Fact]
+    public async Task ANewPlayersFirstSessionGoesThroughTheTutorialAndWinsLevelOne()
+    {
+        using var data = new TempFolder();
+        await Play("first-session.steps", data.Path);
+
+        var settings = new JsonFileSettingsStore(Path.Combine(data.Path, "settings.json"), new EngineLog());
+        // The in-process server's account key keeps the address of its usual port.
+        const string key = "http://127.0.0.1:8080/brisolPlay/mobile/:userId";
+        string id = settings.GetString(key, "");
+        Assert.False(string.IsNullOrEmpty(id), "no account id stored under " + key);
+
+        await using var server = await ZolvaneServer.StartAsync(new ServerOptions { Port = 0, DataFolder = Path.Combine(data.Path, "server") });
+        using var http = new HttpClient();
+        var user = JsonNode.Parse(await http.GetStringAsync(server.GameApiUrl + "userMall/getUserById?userId=" + id))!["data"]!;
+        Assert.Equal(1, user["maxCustomsPass"]!.GetValue<int>());
+        Assert.StartsWith("GUEST ", user["userName"]!.GetValue<string>(), StringComparison.Ordinal);
+        var island = JsonNode.Parse(await http.GetStringAsync(server.GameApiUrl + "island/goUserIsland?userId=" + id))!;
+        Assert.Contains("\"house\"", island.ToJsonString(), StringComparison.Ordinal);
     }
 
     /// <summary>Plays tests/steps/<paramref name="steps"/> through the built desktop app, headless, with its in-process server.</summary>

@@ -23,11 +23,13 @@ public sealed class MetaCollection
 /// </summary>
 internal sealed class MainScreenHost : IDisposable
 {
-    public MainScreenHost(bool build = true, Action? beforeBuild = null, bool fakeReplies = true)
+    /// <param name="tutorialDone">Every tutorial step is stored as done before the scene builds.</param>
+    public MainScreenHost(bool build = true, Action? beforeBuild = null, bool fakeReplies = true, bool tutorialDone = false)
     {
         Reset();
         UITestPoints.Install(Host);
         if (fakeReplies) InstallFakeReplies();
+        if (tutorialDone) TutorialDone.Mark();
         beforeBuild?.Invoke();
         if (!build) return;
         var canvas = GameScene.CreateCanvas();

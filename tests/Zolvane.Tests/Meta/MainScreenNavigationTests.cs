@@ -174,6 +174,33 @@ public sealed class MainScreenNavigationTests : IDisposable
         Assert.Equal(step, GuideManager.m_GuideIndex);
     }
 
+    [Fact]
+    public void TheSwipeCatcherLeavesTheBoardsTapsToTheBoardWhileItShows()
+    {
+        var catcher = m_Fx.Main.GetComponent<Zolvane.Engine.UI.Image>()!;
+        m_Fx.Main.ShowOrHideGamePanel(true);
+        Assert.False(catcher.raycastTarget);
+        var hits = new List<Zolvane.Engine.UI.RaycastResult>();
+        Zolvane.Engine.UI.EventSystem.current!.RaycastAll(m_Fx.Host.Runtime.ScreenSize * 0.5f, hits);
+        Assert.DoesNotContain(hits, h => h.gameObject == m_Fx.Main.gameObject);
+        m_Fx.Main.ShowOrHideGamePanel(false);
+        Assert.True(catcher.raycastTarget);
+    }
+
+    [Fact]
+    public void StepElevenShowsOnTheOwnIslandOnlyNotOnAVisitedOne()
+    {
+        Reach(MainPanelIndex.Slot);
+        MetaLinks.IsOwnIslandShown = () => false;
+        m_Fx.Main.ChangePanel(MainPanelIndex.Island);
+        m_Fx.RunFor(1.3f);
+        Assert.NotEqual(11, GuideManager.m_GuideIndex);
+        MetaLinks.IsOwnIslandShown = () => true;
+        Reach(MainPanelIndex.Slot);
+        Reach(MainPanelIndex.Island);
+        Assert.Equal(11, GuideManager.m_GuideIndex);
+    }
+
     private void Reach(int panel)
     {
         if (panel == m_Fx.Main.m_CurrentPanel) return;

@@ -6,7 +6,7 @@ namespace Zolvane.Tests.Meta;
 [Collection(MetaCollection.Name)]
 public sealed class StepDriverTests : IDisposable
 {
-    private readonly MainScreenHost m_Fx = new();
+    private readonly MainScreenHost m_Fx = new(tutorialDone: true);
     private readonly List<string> m_Reports = new();
 
     public void Dispose() => m_Fx.Dispose();
@@ -43,7 +43,9 @@ public sealed class StepDriverTests : IDisposable
             "wait 0.7",
             "expect TF_LaoHuJiPanel visible",
             "expect TF_MainPanel/Title/Text_Title text \"Island\"",
-            "setting Language 2");
+            "setting Language 2",
+            "expect setting Language 2",
+            "expect setting Guide99 none");
         Assert.Null(driver.Failure);
         Assert.Equal(0, driver.ExitCode);
         Assert.Contains(m_Fx.Sent, s => s.StartsWith("add:GUEST ", StringComparison.Ordinal) && s.EndsWith(" Bo", StringComparison.Ordinal));
@@ -58,6 +60,8 @@ public sealed class StepDriverTests : IDisposable
     [InlineData("expect GO_FirstLoginPanel hidden", "expected hidden; found 'Canvas/GO_FirstLoginPanel' is active and visible")]
     [InlineData("expect TF_MainPanel/Title/Text_Title text \"Isle\"", "expected text \"Isle\"; found \"Island\"")]
     [InlineData("type abc", "no input field has the focus")]
+    [InlineData("expect setting Guide99 1", "expected setting Guide99 = 1; it is not stored")]
+    [InlineData("expect setting Guide1 none", "expected setting Guide1 = none; it is stored")]
     [InlineData("jump 3", "not a step")]
     [InlineData("wait -1", "not a step")]
     [InlineData("expect X text \"open", "not closed")]

@@ -18,7 +18,7 @@ public sealed class ShopAgainstServerTests : IAsyncLifetime
 
     public async Task DisposeAsync() => await m_Server.DisposeAsync();
 
-    private MainScreenHost Start() => new(fakeReplies: false, beforeBuild: () => Funnet.BaseAdress = m_Server.GameApiUrl);
+    private MainScreenHost Start() => new(fakeReplies: false, tutorialDone: true, beforeBuild: () => Funnet.BaseAdress = m_Server.GameApiUrl);
 
     private static void Until(MainScreenHost fx, Func<bool> condition, string what) =>
         Assert.True(fx.Host.RunUntilReal(condition, TimeSpan.FromSeconds(20)), what);

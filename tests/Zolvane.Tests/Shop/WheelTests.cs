@@ -9,7 +9,7 @@ namespace Zolvane.Tests.Shop;
 [Collection(MetaCollection.Name)]
 public sealed class WheelTests : IDisposable
 {
-    private readonly MainScreenHost m_Fx = new();
+    private readonly MainScreenHost m_Fx = new(tutorialDone: true);
     private readonly UIWheel m_Wheel;
 
     public WheelTests()

@@ -36,12 +36,8 @@ internal sealed class SlotServerFixture : IDisposable
     {
         var server = ZolvaneServer.StartAsync(new ServerOptions { Port = 0, Seed = seed }).GetAwaiter().GetResult();
         SlotLinks.Reset();
-        var fx = new MainScreenHost(fakeReplies: false, beforeBuild: () =>
-        {
-            Funnet.BaseAdress = server.GameApiUrl;
-            // The tutorial's slot steps count as done: their overlay is not what these tests play.
-            foreach (int step in new[] { 8, 9, 39 }) Prefs.SetInt("Guide" + step.ToString(System.Globalization.CultureInfo.InvariantCulture), 1);
-        });
+        // The tutorial counts as done: its overlay is not what these tests play.
+        var fx = new MainScreenHost(fakeReplies: false, tutorialDone: true, beforeBuild: () => Funnet.BaseAdress = server.GameApiUrl);
         var f = new SlotServerFixture(server, fx) { Request = MessageManager.Instance!, Slot = UIGame_LHJ.Instance! };
         f.Until(() => fx.Main.m_GO_FirstLoginPanel!.activeSelf, "the first-login panel did not show");
         fx.Tap("Btn_Guest");
@@ -56,7 +52,6 @@ internal sealed class SlotServerFixture : IDisposable
         f.Until(() => fx.Main.m_TF_LaoHuJiPanel!.gameObject.activeInHierarchy && !fx.Main.m_IsChanging, "the slot panel did not open");
         f.Until(() => f.Slot.m_TargetPlayer != null, "no target came");
         fx.RunFor(1.6f); // the request lock of the login runs out
-        GuideManager.m_IsGuiding = false; // the first tutorial step has no overlay to finish it here
         return f;
     }
 
