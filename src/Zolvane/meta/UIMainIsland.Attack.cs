@@ -205,7 +205,7 @@ public sealed partial class UIMainIsland
                 StartCoroutine(PlayAttackAnim());
             }
         }
-        if (GuideManager.m_IsGuiding && GuideManager.m_GuideIndex == 10) GuideManager.CompleteGuide();
+        GuideManager.IslandTapped();
     }
 
     /// <summary>The strike: the lightning on the target, then the big coin sound and burst.</summary>
@@ -270,10 +270,10 @@ public sealed partial class UIMainIsland
         var award = m_TF_AwardTip?.GetComponentInChildren<Text>(true);
         string targetName = UIGame_LHJ.Instance?.m_Text_TargetName?.text ?? "";
         int stolen = 0;
-        // The tutorial's steps have no overlay that could clear its guiding flag yet; the result does not wait on it.
         if (!sneak)
         {
             GuideManager.ShowGuide(7);
+            while (GuideManager.m_IsGuiding) yield return WaitForEndOfFrame.Instance;
             while (!m_IsAnimOver) yield return s_Poll;
             LocalUser.m_GoldNum += gold;
             if (award != null) award.text = GainText(gold / multiple);

@@ -30,6 +30,7 @@ public sealed partial class UIMainLogic
         m_IsChanging = false;
         m_CurrentPanel = MainPanelIndex.Slot;
         Debuger.Log("回到老虎机");
+        ShowActivityReward();
     }
 
     /// <summary>Starts <see cref="ReturnSlots"/> (the scene may bind it).</summary>

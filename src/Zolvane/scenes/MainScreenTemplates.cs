@@ -48,6 +48,9 @@ public static class MainScreenTemplates
         main.m_PropSpriteList = PropSprites();
         RewardTemplates.Build(root, main);
         main.m_Btn_Reward = Button("Btn_Reward", reward, new Vector2(1f, 0.5f), new Vector2(-120, 0), new Vector2(200, 110), "ui/button_green", "OK", "common_ok", 44);
+        // Children 1 and 2: the event items, grown to three times this size when one is earned.
+        Picture(Place("Stars", reward, new Vector2(0.5f, 0.5f), new Vector2(-60, 0), new Vector2(50, 50)), "hud/star_level_on", Color.white).raycastTarget = false;
+        Picture(Place("Baubles", reward, new Vector2(0.5f, 0.5f), new Vector2(-60, 0), new Vector2(50, 50)), "slots/egg", Color.white).raycastTarget = false;
         return main;
     }
 

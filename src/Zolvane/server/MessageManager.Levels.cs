@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Zolvane.Board;
 using Zolvane.Foundation;
+using Zolvane.Meta;
 using Zolvane.Presentation;
 
 namespace Zolvane.ServerLink;
@@ -43,6 +44,11 @@ public sealed partial class MessageManager
         GetAllProps(PropCategory.Function);
         GetAllProps(PropCategory.Assist);
         LevelScreens.LevelStarted(reply);
+        if (UIMainLogic.Instance is { } main)
+        {
+            main.m_Reward = ReplyJson.Str(reply, "activeFlag", null) ?? "";
+            main.ShowActivityReward();
+        }
         int level = GameCtrl_XXL.Instance?.m_CurrentLevel ?? 0;
         FireBaseEvent("Event_Enter_" + level.ToString(System.Globalization.CultureInfo.InvariantCulture));
         GALevelEvent(LevelStartStatus, level, 0);

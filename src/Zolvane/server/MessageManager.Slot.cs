@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Zolvane.Foundation;
+using Zolvane.Meta;
 using Zolvane.Presentation;
 using Zolvane.SlotsSocial;
 
@@ -15,6 +16,7 @@ public sealed partial class MessageManager
         // A reply for a spin that already ended (it failed meanwhile) is not played on the next one.
         if (screen == null || !screen.m_IsPlaying || screen.m_IsInit) return;
         screen.InitAward(reply);
+        if (UIMainLogic.Instance is { } main) main.m_Reward = ReplyJson.Str(reply, "activeFlag", null) ?? "";
     }
 
     private void OnSlotTarget(JsonObject reply, string text, string url)

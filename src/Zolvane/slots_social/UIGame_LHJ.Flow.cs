@@ -121,6 +121,7 @@ public sealed partial class UIGame_LHJ
         Flash(award.m_Prize == "firstPrize" ? 2f : 1f);
         SlotLinks.SetGold();
         award.m_Proptype = "";
+        UIMainLogic.Instance?.ShowActivityReward();
         SlotEnd();
     }
 
