@@ -12,7 +12,7 @@ namespace Zolvane.Tests.Slots;
 [Collection(MetaCollection.Name)]
 public sealed class SlotVisitTests : IDisposable
 {
-    private readonly MainScreenHost m_Fx = new();
+    private readonly MainScreenHost m_Fx = new(tutorialDone: true);
 
     public SlotVisitTests()
     {
