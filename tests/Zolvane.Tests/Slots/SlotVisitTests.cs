@@ -69,6 +69,26 @@ public sealed class SlotVisitTests : IDisposable
     }
 
     [Fact]
+    public void ANewPlayersFirstAttackWaitsForTheTutorialsTargetStepThenCounts()
+    {
+        Prefs.SetInt(GuideManager.StepKey + "7", 0);
+        GuideManager.Instance!.m_IsGuideArray[7] = false;
+        LocalUser.m_GoldNum = 0;
+        Visit(0, 1, 3000, new int[4]);
+        View.m_IsAnimOver = true;
+        m_Fx.RunFor(1f);
+        var guide = GuideManager.Instance;
+        Assert.True(GuideManager.m_IsGuiding);
+        Assert.Equal(LocalizationManager.Instance.ShowText(27), guide.m_Text_CommonGuide!.text);
+        Assert.Equal(0, LocalUser.m_GoldNum);
+        guide.m_Btn_CommonGuideOK!.onClick.Invoke();
+        m_Fx.RunFor(0.5f);
+        Assert.False(GuideManager.m_IsGuiding);
+        Assert.Equal(3000, LocalUser.m_GoldNum);
+        Assert.Equal(1, Prefs.GetInt(GuideManager.StepKey + "7", 0));
+    }
+
+    [Fact]
     public void ASneakCountsEachDigAtItsTapAndShowsTheSumAfterTheThird()
     {
         LocalUser.m_GoldNum = 0;
