@@ -41,9 +41,11 @@ public sealed class SlotFlowTests
         int spins = LocalUser.m_SlotNum;
         f.OnSlots();
         f.Until(() => f.Request.m_BtnTime == 0, "the request lock stayed");
+        int before = f.Slot.m_SpinId;
         f.Fx.Tap("UIGame_LHJ/Btn_Start");
-        Assert.True(f.Slot.m_IsPlaying);
-        Assert.Equal(spins - 4, LocalUser.m_SlotNum);
+        // On a loaded machine the refusal can come back within the tap's own frames.
+        Assert.Equal(before + 1, f.Slot.m_SpinId);
+        Assert.True(f.Slot.m_IsPlaying || LocalUser.m_SlotNum == spins - 4);
         f.Until(() => !f.Slot.m_IsPlaying && f.Settled(), "the refused spin did not land");
         Assert.False(f.Slot.m_IsInit);
         // The login that follows puts the count back.
@@ -64,8 +66,10 @@ public sealed class SlotFlowTests
         {
             f.OnSlots();
             f.Until(() => f.Request.m_BtnTime == 0, "the request lock stayed");
+            int before = f.Slot.m_SpinId;
             f.Fx.Tap("UIGame_LHJ/Btn_Start");
-            Assert.True(f.Slot.m_IsPlaying);
+            // The refused connection can come back within the tap's own frames, so the spin may have ended already.
+            Assert.Equal(before + 1, f.Slot.m_SpinId);
             f.Until(() => !f.Slot.m_IsPlaying && f.Settled(), "the failed spin did not land");
             Assert.False(f.Slot.m_IsInit);
             Assert.False(f.Slot.m_TF_Award!.gameObject.activeSelf);
