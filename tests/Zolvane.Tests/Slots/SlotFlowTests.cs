@@ -45,7 +45,7 @@ public sealed class SlotFlowTests
         f.Fx.Tap("UIGame_LHJ/Btn_Start");
         // On a loaded machine the refusal can come back within the tap's own frames.
         Assert.Equal(before + 1, f.Slot.m_SpinId);
-        Assert.True(f.Slot.m_IsPlaying || LocalUser.m_SlotNum == spins - 4);
+        Assert.Equal(spins - 4, LocalUser.m_SlotNum);
         f.Until(() => !f.Slot.m_IsPlaying && f.Settled(), "the refused spin did not land");
         Assert.False(f.Slot.m_IsInit);
         // The login that follows puts the count back.
