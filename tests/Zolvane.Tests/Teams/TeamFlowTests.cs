@@ -123,7 +123,9 @@ public sealed class TeamFlowTests
         Assert.True(fx.Panel.m_GO_Info!.activeSelf);
         string[] lines = fx.Panel.m_Text_Info!.text.Split('\n');
         Assert.StartsWith("<size=80><b>", lines[0], StringComparison.Ordinal);
-        Assert.Equal(new[] { Txt(43, "Bo"), Txt(42, "Ann") }, lines.Skip(1).Take(2));
+        // One date header per time stamp: the two trends fall in two groups when a second passed between them.
+        var trends = lines.Where(l => l.Length > 0 && !l.StartsWith("<size=", StringComparison.Ordinal)).Take(2);
+        Assert.Equal(new[] { Txt(43, "Bo"), Txt(42, "Ann") }, trends);
     }
 
     [Fact]
