@@ -1,3 +1,4 @@
+using System.Xml.Linq;
 using Zolvane.Engine;
 using Zolvane.Engine.UI;
 using Zolvane.Meta;
@@ -128,6 +129,21 @@ public sealed class MenuSettingsTests : IDisposable
         Assert.NotEqual("Island", island.text);
         // The menu's labels, hidden while the language changed, show it too.
         Assert.Equal(table.m_TextDic["menu_shop"], m_Fx.FindAny("Btn_Shop/Text")!.GetComponent<Text>()!.text);
+    }
+
+    [Fact]
+    public void EveryLocalisedLabelOfTheGameScreenHasItsTextInEveryLanguage()
+    {
+        var document = LocalizationManager.ReadDocument(File.ReadAllText(Path.Combine(RepoData.Dir, "Translation.xml")));
+        var keys = document.Root!.Elements("Text")
+            .Where(t => Enumerable.Range(0, 4).All(i => !string.IsNullOrWhiteSpace((string?)t.Element("Translation" + i))))
+            .Select(t => (string?)t.Attribute("key"))
+            .ToHashSet();
+        var missing = EngineObject.FindObjectsOfType<MyText>(includeInactive: true)
+            .Where(label => !keys.Contains(label.m_Key))
+            .Select(label => $"{label.transform.GetPath()}: '{label.m_Key}'")
+            .ToList();
+        Assert.True(missing.Count == 0, "labels without a full translation:\n" + string.Join("\n", missing));
     }
 
     [Fact]
