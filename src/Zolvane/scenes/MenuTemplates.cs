@@ -88,8 +88,9 @@ public static class MenuTemplates
         return setting;
     }
 
+    // Captions end left of the language box (x 470 on the board), so a right-aligned Arabic caption stays clear of it.
     private static Text Row(Transform board, string name, string caption, string key, float y) =>
-        Label(Place(name, board, new Vector2(0f, 1f), new Vector2(270, y), new Vector2(440, 100)), caption, 46, Brown, TextAnchor.MiddleLeft, key);
+        Label(Place(name, board, new Vector2(0f, 1f), new Vector2(250, y), new Vector2(400, 100)), caption, 46, Brown, TextAnchor.MiddleLeft, key);
 
     private static Dropdown LanguageDropdown(Transform board)
     {

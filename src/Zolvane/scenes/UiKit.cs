@@ -61,7 +61,14 @@ public static class UiKit
             o.effectColor = Navy;
             o.effectDistance = new Vector2(outline, -outline);
         }
-        if (key != null) rt.gameObject.AddComponent<MyText>().m_Key = key;
+        if (key != null)
+        {
+            rt.gameObject.AddComponent<MyText>().m_Key = key;
+            // A translation may run longer than the English caption: it shrinks to fit its box instead of being cut.
+            label.resizeTextForBestFit = true;
+            label.resizeTextMaxSize = size;
+            label.resizeTextMinSize = Math.Max(12, size * 11 / 20);
+        }
         return label;
     }
 
