@@ -51,14 +51,32 @@ public sealed class LevelVideoRewardTests
     }
 
     [Theory, MemberData(nameof(Engines.All), MemberType = typeof(Engines))]
-    public async Task SpinAndSailingVideosPayTheirCounts(string engine)
+    public async Task SpinSailingAndRocketVideosPayTheirCounts(string engine)
     {
         await using var test = await TestGame.StartAsync(engine);
         string id = await test.RegisterAsync("Sailor Viewer");
         long sail = await UserValueAsync(test, id, "setSailNum"), spins = await UserValueAsync(test, id, "slotMachineNum");
+        long rockets = await RocketsAsync(test, id);
         Assert.Equal(ErrorCodes.Success, TestGame.Code(await test.GetAsync(Ad(id, "sail"))));
         Assert.Equal(ErrorCodes.Success, TestGame.Code(await test.GetAsync(Ad(id, "slot"))));
         Assert.Equal(sail + 1, await UserValueAsync(test, id, "setSailNum"));
         Assert.Equal(spins + 1, await UserValueAsync(test, id, "slotMachineNum"));
+
+        // The rocket video has no daily limit; each pays one level-start rocket.
+        int counter = test.Game.Economy.Videos.Single(v => v.Type == "rocket").Index;
+        for (int i = 1; i <= 3; i++)
+        {
+            var reply = await test.GetAsync(Ad(id, "rocket"));
+            Assert.Equal(ErrorCodes.Success, TestGame.Code(reply));
+            Assert.Equal(i, reply["adAward"]![counter]!.GetValue<int>());
+        }
+        Assert.Equal(rockets + 3, await RocketsAsync(test, id));
+        await test.AssertLedgerBalancesAsync();
+    }
+
+    private static async Task<long> RocketsAsync(TestGame test, string id)
+    {
+        var list = await test.GetAsync($"prop/getList?userId={id}&type=customsPass&");
+        return list["datalist"]!.AsArray().Single(p => p!["name"]!.GetValue<string>() == "铁链")!["num"]!.GetValue<long>();
     }
 }

@@ -60,7 +60,8 @@ public sealed partial class UIMainIsland : Behaviour
     public Button[] m_Btns_SC = Array.Empty<Button>();
     public Button[] m_Btns_SignIn = Array.Empty<Button>();
     public Button[] m_Btns_Exchange = Array.Empty<Button>();
-    public Button?[] m_Btns_AD = Array.Empty<Button?>();
+    /// <summary>The video buttons by index that this view binds when it starts: its own and those of the other panels.</summary>
+    public Button?[] m_Btns_AD = new Button?[UIMainLogic.AdButtonCount];
 
     /// <summary>A board the confirm button opens.</summary>
     public Transform? m_TF_TipBoard;

@@ -23,6 +23,9 @@ public sealed partial class UIMainLogic
     /// <summary>The video button of the wheel's spin.</summary>
     public const int SpinVideoButton = 7;
 
+    /// <summary>The gold videos of the team panel and of the shop's gold tab, the board's rocket video and the slot screen's spin video.</summary>
+    public const int TeamVideoButton = 3, ShopVideoButton = 4, RocketVideoButton = 5, SlotScreenVideoButton = 10;
+
     /// <summary>What each video button grants: type, amount (-1: the level's coins, -2: unchanged) and its analytics event.</summary>
     public static readonly (string Type, int Num, string? Event)[] AdButtons =
     [

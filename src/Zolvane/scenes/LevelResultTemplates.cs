@@ -34,6 +34,28 @@ public static class LevelResultTemplates
         TipPanel(root, main);
         RewardBoard(root, main);
         GiveUpButton(board);
+        RocketVideo(board, main);
+    }
+
+    /// <summary>
+    /// Under the pause menu's buttons, the rocket video: its reward is a level-start rocket for the next start, so
+    /// it waits in the menu rather than among the props used on this board.
+    /// </summary>
+    private static void RocketVideo(Board.GameCtrl_XXL ctrl, UIMainLogic main)
+    {
+        var menu = ctrl.m_GO_Menu?.transform as RectTransform;
+        if (menu == null) return;
+        menu.sizeDelta = new Vector2(640, 620);
+        if (menu.Find("Text") is RectTransform title) title.anchoredPosition = new Vector2(0, 190);
+        foreach (var name in new[] { "Btn_CloseMenu", "Btn_GiveUp" })
+            if (menu.Find(name) is RectTransform button) button.anchoredPosition = new Vector2(button.anchoredPosition.X, 30);
+        var video = Button("Btn_AD_Rocket", menu, new Vector2(0.5f, 0.5f), new Vector2(0, -180), new Vector2(560, 150), "ui/button_purple", "", null);
+        Picture(Place("Icon", video.transform, new Vector2(0f, 0.5f), new Vector2(80, 0), new Vector2(96, 96)), "hud/icon_video", Color.white).raycastTarget = false;
+        var rocket = Place("Rocket", video.transform, new Vector2(0f, 0.5f), new Vector2(190, 0), new Vector2(110, 110)).gameObject.AddComponent<Image>();
+        rocket.sprite = Resources.Load<Sprite>("Prefab/Prop/火箭");
+        rocket.raycastTarget = false;
+        Label(Place("Text", video.transform, new Vector2(0.5f, 0.5f), new Vector2(100, 0), new Vector2(320, 100)), "+1 Rocket", 46, Color.white, TextAnchor.MiddleCenter, null, 3f);
+        RewardTemplates.IslandVideo(main, UIMainLogic.RocketVideoButton, video);
     }
 
     /// <summary>The board's pause menu gets a way out of the level: the tip dialog's give-up page.</summary>

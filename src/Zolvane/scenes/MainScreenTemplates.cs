@@ -34,10 +34,11 @@ public static class MainScreenTemplates
         var slots = SlotTemplates.Build(main.m_TF_LaoHuJiPanel);
         main.m_Btns_AD[2] = slots.m_TF_ADTipBoard?.GetComponentsInChildren<Button>(includeInactive: true)
             .FirstOrDefault(b => b.name == "Btn_AD_Slot");
+        RewardTemplates.IslandVideo(main, UIMainLogic.SlotScreenVideoButton, slots.transform.Find(SlotTemplates.SpinVideoName)?.GetComponent<Button>());
         main.m_TF_ChooseLevelPanel = Panel(all, "TF_ChooseLevelPanel", "screens/level_map_bg", "Sailing", "menu_sailing", withMenu: true);
         LevelMapTemplates.Build(main.m_TF_ChooseLevelPanel, main);
-        main.m_TF_GongHuiPanel = TeamPanel(all);
-        main.m_TF_ShopPanel = ShopPanel(all);
+        main.m_TF_GongHuiPanel = TeamPanel(all, main);
+        main.m_TF_ShopPanel = ShopPanel(all, main);
         RevengeTemplates.Build(all);
 
         var activity = Fill("TF_Activity", all);
@@ -84,7 +85,7 @@ public static class MainScreenTemplates
         return panel;
     }
 
-    private static Transform TeamPanel(Transform parent)
+    private static Transform TeamPanel(Transform parent, UIMainLogic main)
     {
         var panel = Panel(parent, "TF_GongHuiPanel", "screens/first_login_bg", "Team", "team_title", withMenu: false);
         var back = IconButton("Btn_Back", panel, new Vector2(0f, 1f), new Vector2(110, -150), new Vector2(130, 130), "ui/button_back");
@@ -93,11 +94,14 @@ public static class MainScreenTemplates
             Presentation.MusicManager.Instance.Play_CloseBtnClickSoundEffect();
             UIMainLogic.Instance?.ChangePanel(MainPanelIndex.Island);
         });
+        // The team's gold video faces the back button; built before the team's content, whose boards dim it.
+        var video = RewardTemplates.GoldVideo("Btn_AD_Team", panel, new Vector2(1f, 1f), new Vector2(-120, -150), withLimit: false);
+        RewardTemplates.IslandVideo(main, UIMainLogic.TeamVideoButton, video);
         TeamTemplates.Build(panel);
         return panel;
     }
 
-    private static Transform ShopPanel(Transform parent)
+    private static Transform ShopPanel(Transform parent, UIMainLogic main)
     {
         var panel = Fill("TF_ShopPanel", parent);
         Dim(panel, 0.6f);
@@ -111,6 +115,7 @@ public static class MainScreenTemplates
         var inset = Place("TF_Goods", board, new Vector2(0.5f, 0.5f), new Vector2(0, -100), new Vector2(920, 1060));
         Picture(inset, "ui/panel_inset", new Color(0.85f, 0.75f, 0.6f, 1f), sliced: true);
         var shop = ShopTemplates.Build(panel, board);
+        RewardTemplates.IslandVideo(main, UIMainLogic.ShopVideoButton, ShopTemplates.GoldVideo(shop.m_TFArray[1]));
         shop.m_Btn_Close = IconButton("Btn_Close", board, new Vector2(1f, 1f), new Vector2(-40, -40), new Vector2(120, 120), "ui/button_close");
         return panel;
     }

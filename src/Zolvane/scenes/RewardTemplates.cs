@@ -48,18 +48,13 @@ public static class RewardTemplates
             wheel.Open();
         });
 
-        var video = IconButton("Btn_AD_Gold", hud, new Vector2(1f, 1f), new Vector2(-100, -690), new Vector2(150, 150), "ui/button_blue");
-        Picture(Place("Icon", video.transform, new Vector2(0.5f, 1f), new Vector2(0, -45), new Vector2(70, 70)), "hud/icon_video", Color.white).raycastTarget = false;
-        Label(Place("Text_奖励", video.transform, new Vector2(0.5f, 0f), new Vector2(0, 58), new Vector2(150, 40)), "5000", 32, Gold, TextAnchor.MiddleCenter, null, 3f);
-        Label(Place("Text_上限", video.transform, new Vector2(0.5f, 0f), new Vector2(0, 24), new Vector2(150, 36)), "", 28, Color.white, TextAnchor.MiddleCenter, null, 3f);
+        var video = GoldVideo("Btn_AD_Gold", hud, new Vector2(1f, 1f), new Vector2(-100, -690), withLimit: true);
         var firstPay = IconButton("Btn_FirstPay", hud, new Vector2(1f, 1f), new Vector2(-100, -880), new Vector2(150, 150), "ui/button_orange");
         Picture(Place("Icon", firstPay.transform, new Vector2(0.5f, 1f), new Vector2(0, -55), new Vector2(90, 90)), "shop/shop_gift", Color.white).raycastTarget = false;
         Label(Place("Text", firstPay.transform, new Vector2(0.5f, 0f), new Vector2(0, 28), new Vector2(150, 44)), "Offer", 32, Color.white, TextAnchor.MiddleCenter, null, 3f);
         if (view != null)
         {
-            var videos = new Button[UIMainLogic.AdButtonCount];
-            videos[1] = video;
-            view.m_Btns_AD = videos;
+            view.m_Btns_AD[1] = video;
             view.m_Btns_SC = [firstPay];
         }
 
@@ -80,6 +75,28 @@ public static class RewardTemplates
         });
         var seasonal = island.gameObject.AddComponent<SeasonalButtons>();
         seasonal.m_Buttons = new[] { sign.gameObject, trade.gameObject };
+    }
+
+    /// <summary>
+    /// A round gold-video button: the video mark over "Text_奖励" (the coins); with <paramref name="withLimit"/> also
+    /// "Text_上限" (the videos left today) under it.
+    /// </summary>
+    public static Button GoldVideo(string name, Transform parent, Vector2 anchor, Vector2 position, bool withLimit)
+    {
+        var video = IconButton(name, parent, anchor, position, new Vector2(150, 150), "ui/button_blue");
+        Picture(Place("Icon", video.transform, new Vector2(0.5f, 1f), new Vector2(0, withLimit ? -45 : -55), new Vector2(70, 70)), "hud/icon_video", Color.white).raycastTarget = false;
+        Label(Place("Text_奖励", video.transform, new Vector2(0.5f, 0f), new Vector2(0, withLimit ? 58 : 40), new Vector2(150, 40)),
+            UIMainLogic.AdGold.ToString(CultureInfo.InvariantCulture), 32, Gold, TextAnchor.MiddleCenter, null, 3f);
+        if (withLimit) Label(Place("Text_上限", video.transform, new Vector2(0.5f, 0f), new Vector2(0, 24), new Vector2(150, 36)), "", 28, Color.white, TextAnchor.MiddleCenter, null, 3f);
+        return video;
+    }
+
+    /// <summary>Hands video button <paramref name="index"/> to the island view, which binds it to its video when it starts.</summary>
+    public static void IslandVideo(UIMainLogic main, int index, Button? button)
+    {
+        ArgumentNullException.ThrowIfNull(main);
+        var view = main.m_TF_MainPanel?.GetComponentInChildren<UIMainIsland>(includeInactive: true);
+        if (view != null && (uint)index < (uint)view.m_Btns_AD.Length) view.m_Btns_AD[index] = button;
     }
 
     private static RectTransform Popup(Transform root, string name, Vector2 size, string title, string? key, out Button close)

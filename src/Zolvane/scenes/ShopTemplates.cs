@@ -16,6 +16,8 @@ public static class ShopTemplates
 {
     private static readonly string[] TabCaptions = { "Gems", "Gold", "Chances", "Props", "Packs" };
 
+    private static readonly Color Gold = new(1f, 0.85f, 0.3f, 1f);
+
     /// <summary>The shop's picture of each goods and reward name the server sends.</summary>
     public static readonly (string Name, string Art)[] Pictures =
     {
@@ -68,6 +70,22 @@ public static class ShopTemplates
         (shop.m_TF_Tip, shop.m_Btn_CloseTip) = Tip(panel);
         (shop.m_GO_PackageResult, shop.m_TF_Content, shop.m_Btn_ConfirmClose) = Result(panel);
         return shop;
+    }
+
+    /// <summary>
+    /// The gold tab's video offer: a banner under the goods, a later sibling of the tab's scroll view so that the rows
+    /// stay the view's own; "Text_奖励" shows the coins.
+    /// </summary>
+    public static Button GoldVideo(Transform tab)
+    {
+        ArgumentNullException.ThrowIfNull(tab);
+        var video = Button("Btn_AD_Shop", tab, new Vector2(0.5f, 0f), new Vector2(0, 110), new Vector2(640, 150), "ui/button_purple", "", null);
+        Picture(Place("Icon", video.transform, new Vector2(0f, 0.5f), new Vector2(90, 0), new Vector2(100, 100)), "hud/icon_video", Color.white).raycastTarget = false;
+        Label(Place("Text", video.transform, new Vector2(0.5f, 0.5f), new Vector2(50, 28), new Vector2(440, 60)), "Free coins", 42, Color.white, TextAnchor.MiddleCenter, null, 3f);
+        Picture(Place("Coin", video.transform, new Vector2(0.5f, 0.5f), new Vector2(-30, -32), new Vector2(56, 56)), "hud/icon_coin", Gold).raycastTarget = false;
+        Label(Place("Text_奖励", video.transform, new Vector2(0.5f, 0.5f), new Vector2(110, -32), new Vector2(200, 56)),
+            UIMainLogic.AdGold.ToString(System.Globalization.CultureInfo.InvariantCulture), 44, Gold, TextAnchor.MiddleLeft, null, 3f);
+        return video;
     }
 
     private static Transform TabRoot(RectTransform board, int tab)

@@ -16,6 +16,9 @@ public static class SlotTemplates
     /// <summary>The row pitch of a strip: three rows make the 780 of a strip.</summary>
     public const float RowPitch = 260f;
 
+    /// <summary>The slot screen's spin video button, beside the spin counter.</summary>
+    public const string SpinVideoName = "Btn_AD_Spin";
+
     private static readonly string[] Fruits = ["0_cherry", "1_lemon", "2_melon", "3_grape", "4_orange"];
 
     private static readonly (SlotPropItem Kind, string Art)[] Symbols =
@@ -113,7 +116,7 @@ public static class SlotTemplates
 
     private static void Counter(Transform root, UIGame_LHJ screen)
     {
-        var bar = Place("Slider", root, new Vector2(0.5f, 0.5f), new Vector2(0, -420), new Vector2(640, 64));
+        var bar = Place("Slider", root, new Vector2(0.5f, 0.5f), new Vector2(-30, -420), new Vector2(600, 64));
         Picture(bar, "ui/bar_bg", new Color(0.2f, 0.2f, 0.3f, 1f), sliced: true);
         var fillArea = Fill("Fill Area", bar);
         var fill = Fill("Fill", fillArea);
@@ -125,8 +128,14 @@ public static class SlotTemplates
         var icon = Place("Icon", bar, new Vector2(0f, 0.5f), new Vector2(-10, 0), new Vector2(110, 110));
         Picture(icon, "hud/icon_spin", Color.white).raycastTarget = false;
         screen.m_Text_Times = Label(Fill("Text_Times", bar), "0/40", 44, Color.white, TextAnchor.MiddleCenter, null, 3f);
-        screen.m_Text_RecoveryTime = Label(Place("Text_RecoveryTime", root, new Vector2(0.5f, 0.5f), new Vector2(0, -475), new Vector2(640, 44)),
+        screen.m_Text_RecoveryTime = Label(Place("Text_RecoveryTime", root, new Vector2(0.5f, 0.5f), new Vector2(-30, -475), new Vector2(600, 44)),
             "", 36, Cream, TextAnchor.MiddleCenter, null, 2f);
+
+        // Beside the counter, a video for one more spin; the main screen binds it.
+        var video = Button(SpinVideoName, root, new Vector2(0.5f, 0.5f), new Vector2(390, -420), new Vector2(150, 120), "ui/button_purple", "", null);
+        Picture(Place("Icon", video.transform, new Vector2(0.5f, 0.5f), new Vector2(-28, 16), new Vector2(70, 70)), "hud/icon_video", Color.white).raycastTarget = false;
+        Picture(Place("Spin", video.transform, new Vector2(0.5f, 0.5f), new Vector2(34, 8), new Vector2(56, 56)), "hud/icon_spin", Color.white).raycastTarget = false;
+        Label(Place("Text", video.transform, new Vector2(0.5f, 0f), new Vector2(0, 24), new Vector2(150, 40)), "+1", 32, Color.white, TextAnchor.MiddleCenter, null, 2f);
     }
 
     private static void Toggles(Transform root, UIGame_LHJ screen)

@@ -94,6 +94,94 @@ public sealed class LevelChallengeAndVideoTests
         Assert.Equal(0f, h.Tip.m_Btn_Buy_0!.transform.localPosition.X);
     }
 
+    /// <summary>
+    /// Each video button where it stands: tapped on its screen it records its reward and analytics event, the
+    /// stand-in's video pays it through the server, and closing the reward board brings the reward home.
+    /// </summary>
+    [Theory]
+    [InlineData(0, "Btn_AD_Sail", "sail", 1, "Event_AD_Choose", "出航次数")]
+    [InlineData(1, "Btn_AD_Gold", "gold", 5000, "Event_Ad_Main", "金币")]
+    [InlineData(2, "Btn_AD_Slot", "slot", 1, "Event_AD_Slot", "老虎机次数")]
+    [InlineData(3, "Btn_AD_Team", "gold", 5000, "Event_AD_Team", "金币")]
+    [InlineData(4, "Btn_AD_Shop", "gold", 5000, null, "金币")]
+    [InlineData(5, "Btn_AD_Rocket", "rocket", 1, "Event_AD_Game", "火箭")]
+    [InlineData(9, "Btn_广告_金币", "gold", 5000, "Event_Ad_Main", "金币")]
+    [InlineData(10, "Btn_AD_Spin", "slot", 1, "Event_AD_Slot", "老虎机次数")]
+    public void AVideoButtonOnItsScreenRecordsItsRewardAndPaysIt(int index, string button, string type, int num, string? analytics, string row)
+    {
+        using var h = LevelHost.Start();
+        h.RunFor(0.5f);
+        Assert.True(h.Main.m_IsLoaded, "no video was loaded at start");
+        OpenScreenOf(h, index);
+        int gold = LocalUser.m_GoldNum, spins = LocalUser.m_SlotNum, sails = LocalUser.m_SailNum, rockets = LocalUser.PropCount("铁链");
+        string analyticsFile = Analytics.File.Path;
+        int logged = DesignEvents(analyticsFile).Count;
+
+        h.Fx.Tap(button);
+        Assert.Equal(type, h.Main.m_ADType);
+        Assert.Equal(num, h.Main.m_ADNum);
+        Assert.Equal(analytics == null ? [] : new[] { analytics }, DesignEvents(analyticsFile).Skip(logged).Where(e => e.StartsWith("Event_", StringComparison.Ordinal)));
+
+        h.RunFor(7f);
+        h.Settle();
+        var board = h.Main.m_TF_ADRewardBoard!;
+        Assert.True(board.gameObject.activeSelf, "the reward board did not open; sent " + string.Join(", ", h.Sent));
+        Assert.True(board.Find("Board/奖励/" + row)!.gameObject.activeSelf);
+        h.Fx.Tap("Btn_CloseADReward");
+        h.RunFor(3.5f);
+        h.Settle();
+        Assert.False(board.gameObject.activeSelf);
+        Assert.Equal(type == "gold" ? gold + UIMainLogic.AdGold : gold, LocalUser.m_GoldNum);
+        Assert.Equal(type == "slot" ? spins + 1 : spins, LocalUser.m_SlotNum);
+        Assert.Equal(type == "sail" ? sails + 1 : sails, LocalUser.m_SailNum);
+        Assert.Equal(type == "rocket" ? rockets + 1 : rockets, LocalUser.PropCount("铁链"));
+    }
+
+    private static Zolvane.Foundation.Sdk.AnalyticsStandIn Analytics => Zolvane.Foundation.Sdk.AnalyticsStandIn.Current;
+
+    private static List<string> DesignEvents(string path) =>
+        !File.Exists(path) ? new() : File.ReadAllLines(path)
+            .Select(l => System.Text.Json.Nodes.JsonNode.Parse(l)!)
+            .Where(e => (string?)e["type"] == "design")
+            .Select(e => (string?)e["event"] ?? "").ToList();
+
+    /// <summary>Brings the screen that holds video button <paramref name="index"/> up, as a player reaches it.</summary>
+    private static void OpenScreenOf(LevelHost h, int index)
+    {
+        switch (index)
+        {
+            case 0:
+                h.OpenMap();
+                break;
+            case 2 or 10:
+                h.Main.ChangePanel(MainPanelIndex.Slot);
+                h.RunFor(1.5f);
+                h.Settle();
+                if (index == 2) Zolvane.Presentation.GameMain.Instance.PanelOpenByZoom(Zolvane.SlotsSocial.UIGame_LHJ.Instance!.m_TF_ADTipBoard!, 0);
+                break;
+            case 3:
+                h.Main.ChangePanel(MainPanelIndex.Team);
+                h.RunFor(1.5f);
+                h.Settle();
+                break;
+            case 4:
+                h.Main.ShowShop(1);
+                h.RunFor(1f);
+                h.Settle();
+                break;
+            case 5:
+                h.OpenMap();
+                h.StartLevel(1);
+                h.Fx.Tap("OtherUI/Btn_Menu");
+                h.RunFor(0.3f);
+                break;
+            case 9:
+                h.Tip.ShowPanel(0, null);
+                break;
+        }
+        h.RunFor(0.5f);
+    }
+
     [Fact]
     public void AnExtraMovesVideoIsCountedStoredAndReopensTheLevelWithoutARequest()
     {
