@@ -40,8 +40,10 @@ public static class LevelEndpoints
         // "customsPassNumm" and "challengerUserId" name what is started, so that only it can be settled.
         api.Add("userCustomsPass/start", async request =>
         {
-            await rules.StartAsync(request["userId"], request["customsPassNumm"], request["propId"], request["isChallenge"], request["challengerUserId"]);
-            return Reply.Success();
+            string seasonal = await rules.StartAsync(request["userId"], request["customsPassNumm"], request["propId"], request["isChallenge"], request["challengerUserId"]);
+            var reply = Reply.Success();
+            reply["activeFlag"] = seasonal;
+            return reply;
         });
 
         api.Add("userCustomsPass/settleAccounts", async request =>

@@ -44,7 +44,7 @@ public static class SlotEndpoints
             reply["goldNum"] = spin.GoldNum;
             reply["slotMachineNum"] = spin.SlotMachineNum;
             reply["shieldNum"] = spin.ShieldNum;
-            reply["activeFlag"] = "";
+            reply["activeFlag"] = spin.SeasonalItem;
             return reply;
         });
 

@@ -43,9 +43,10 @@ public sealed class LevelPlay(GameContext game, LevelLimits limits)
     /// <summary>
     /// Starts a level: on the own map (up to the level after the best one) it spends a sailing; as a challenge
     /// (against a level the other player has reached) a team challenge. The chosen props ("propId", ids joined by
-    /// ",") are spent too. A later start replaces an earlier one that was never settled.
+    /// ",") are spent too. A later start replaces an earlier one that was never settled. Returns the seasonal
+    /// event's item the start earned ("" for none).
     /// </summary>
-    public Task StartAsync(string? userId, string? level, string? propIds, string? isChallenge, string? challengedUserId) =>
+    public Task<string> StartAsync(string? userId, string? level, string? propIds, string? isChallenge, string? challengedUserId) =>
         game.Database.InTransactionAsync(async session =>
         {
             long now = game.Now;
@@ -76,6 +77,7 @@ public sealed class LevelPlay(GameContext game, LevelLimits limits)
             await session.ExecuteAsync(
                 "INSERT INTO level_starts (user_id, level, is_challenge, challenged_user_id, is_open, started_at) VALUES (@Id, @n, @c, @challenged, 1, @now)",
                 new { player.Id, n, c = challenge ? 1 : 0, challenged, now });
+            return await SeasonalDrop.RollAsync(game, session, player, "level start seasonal item", now);
         });
 
     /// <summary>

@@ -58,7 +58,8 @@ public sealed class SlotMachineRules(GameContext game)
                     new { id = player.Id, kind = prize.Kind, propId = PropId(prize.Kind), multiple, now });
                 break;
         }
-        return new SlotSpin(prize, multiple, symbols, amount, shields, surplus, player.GoldNum, player.SlotMachineNum, player.ShieldNum);
+        string seasonal = await SeasonalDrop.RollAsync(game, session, player, "spin seasonal item", now);
+        return new SlotSpin(prize, multiple, symbols, amount, shields, surplus, player.GoldNum, player.SlotMachineNum, player.ShieldNum, seasonal);
     });
 
     /// <summary>A target for an attack: another player drawn at random, those with gold first; null when there is none.</summary>

@@ -10,6 +10,7 @@ namespace Zolvane.Server.Rules.Economy;
 public sealed record GameEconomy(
     string MinimumVersion,
     bool SeasonalEvent,
+    SeasonalDrops SeasonalDrops,
     string DefaultHeadPortrait,
     StartingBalances Start,
     RecoveryRules Recovery,
@@ -73,6 +74,8 @@ public sealed record GameEconomy(
             if (!ok) problems.Add(what);
         }
         Check(Version.TryParse(MinimumVersion, out _), "minimumVersion is not a version (1.2.3)");
+        Check(SeasonalDrops.ChancePercent is >= 0 and <= 100 && SeasonalDrops.Items.All(i => i is "stars" or "baubles"),
+            "seasonalDrops needs a chancePercent from 0 to 100 and items among stars and baubles");
         foreach (var resource in Enum.GetValues<Resource>()) Check(Start.Of(resource) >= 0, $"start.{ResourceColumns.Name(resource)} is negative");
         foreach (var (name, rule) in new[] { ("spins", Recovery.Spins), ("sailings", Recovery.Sailings), ("challenges", Recovery.Challenges) })
             Check(rule.Limit >= 0 && rule.PeriodSeconds > 0, $"recovery.{name} needs a limit of 0 or more and a period above 0");
