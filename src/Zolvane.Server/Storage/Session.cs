@@ -17,7 +17,7 @@ public sealed class Session(Database database, DbConnection connection, DbTransa
     internal SqliteCommandCache? Commands { get; init; }
 
     public Task<int> ExecuteAsync(string sql, object? args = null) =>
-        Commands?.Prepare(sql, args, transaction) is { } command ? command.ExecuteNonQueryAsync()
+        Commands?.Prepare(sql, args, transaction) is { } command ? SqliteCommandCache.ExecuteAsync(command)
             : connection.ExecuteAsync(sql, args, transaction);
 
     public Task<T?> QueryFirstOrDefaultAsync<T>(string sql, object? args = null) =>

@@ -8,10 +8,12 @@ using Microsoft.Data.Sqlite;
 namespace Zolvane.Server.Storage;
 
 /// <summary>
-/// The writer connection's prepared statements: SQLite compiles a statement on every new command, which costs
-/// more than running it, so the writer keeps one command per statement text and only binds new values.
-/// Only statements whose every "@name" is a plain property of the arguments come here; anything else
-/// (lists, other types, unnamed parameters) goes through Dapper as before. Rows are read by Dapper's mapper.
+/// The prepared statements of a connection that lives long (the writer's, the pooled readers'): SQLite
+/// compiles a statement on every new command, which costs more than running it, so the connection keeps one
+/// command per statement text and only binds new values. Only statements whose every "@name" is a plain
+/// property of the arguments come here; anything else (lists, other types, unnamed parameters) goes through
+/// Dapper as before. Rows of plain classes are read by <see cref="SqliteRowMapper"/>, others by Dapper's mapper.
+/// A reader is always disposed before the call returns, which resets its statement (no read stays open).
 /// </summary>
 internal sealed partial class SqliteCommandCache(SqliteConnection connection)
 {
@@ -19,62 +21,113 @@ internal sealed partial class SqliteCommandCache(SqliteConnection connection)
 
     private static readonly ConcurrentDictionary<(Type, string), PropertyInfo[]?> Plans = new();
 
-    private readonly Dictionary<string, SqliteCommand> _commands = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Statement> _statements = new(StringComparer.Ordinal);
 
-    /// <summary>A command ready to run with <paramref name="args"/> bound, or null when Dapper should run it.</summary>
-    public SqliteCommand? Prepare(string sql, object? args, DbTransaction? transaction)
+    /// <summary>A statement ready to run with <paramref name="args"/> bound, or null when Dapper should run it.</summary>
+    public Statement? Prepare(string sql, object? args, DbTransaction? transaction)
     {
         if (args == null) return null;
-        var plan = Plans.GetOrAdd((args.GetType(), sql), key => Plan(key.Item1, key.Item2));
-        if (plan == null) return null;
-        if (!_commands.TryGetValue(sql, out var command))
+        var argsType = args.GetType();
+        if (!_statements.TryGetValue(sql, out var statement))
         {
-            if (_commands.Count >= MaxStatements) return null;
-            command = connection.CreateCommand();
+            var plan = PlanOf(argsType, sql);
+            if (plan == null || _statements.Count >= MaxStatements) return null;
+            var command = connection.CreateCommand();
             command.CommandText = sql;
             foreach (var property in plan) command.Parameters.Add(new SqliteParameter("@" + property.Name, null));
-            _commands.Add(sql, command);
+            statement = new Statement(command, argsType, plan);
+            _statements.Add(sql, statement);
         }
-        command.Transaction = (SqliteTransaction?)transaction;
-        for (int i = 0; i < plan.Length; i++) command.Parameters[i].Value = plan[i].GetValue(args) ?? DBNull.Value;
-        return command;
+        var bound = statement.ArgsType == argsType ? statement.Plan : PlanOf(argsType, sql);
+        // Another argument type must bind the same names in the same order.
+        if (bound == null || (bound != statement.Plan && !bound.Select(p => p.Name).SequenceEqual(statement.Plan.Select(p => p.Name)))) return null;
+        var parameters = statement.Command.Parameters;
+        statement.Command.Transaction = (SqliteTransaction?)transaction;
+        for (int i = 0; i < bound.Length; i++) parameters[i].Value = bound[i].GetValue(args) ?? DBNull.Value;
+        return statement;
     }
 
-    public static async Task<T?> FirstOrDefaultAsync<T>(SqliteCommand command)
+    private static PropertyInfo[]? PlanOf(Type argsType, string sql) => Plans.GetOrAdd((argsType, sql), key => Plan(key.Item1, key.Item2));
+
+    public static Task<int> ExecuteAsync(Statement statement)
     {
-        await using var reader = await command.ExecuteReaderAsync();
-        if (!await reader.ReadAsync()) return default;
-        var row = Parser<T>(reader)(reader);
-        while (await reader.NextResultAsync()) { }
+        try
+        {
+            return Task.FromResult(statement.Command.ExecuteNonQuery());
+        }
+        catch (Exception e)
+        {
+            return Task.FromException<int>(e);
+        }
+    }
+
+    public static async Task<T?> FirstOrDefaultAsync<T>(Statement statement)
+    {
+        await using var reader = statement.Command.ExecuteReader();
+        if (!reader.Read()) return default;
+        var row = statement.Parser<T>(reader)(reader);
+        while (reader.NextResult()) { }
         return row;
     }
 
-    public static async Task<T> SingleAsync<T>(SqliteCommand command)
+    public static async Task<T> SingleAsync<T>(Statement statement)
     {
-        await using var reader = await command.ExecuteReaderAsync();
-        if (!await reader.ReadAsync()) throw new InvalidOperationException("Sequence contains no elements");
-        var row = Parser<T>(reader)(reader);
-        if (await reader.ReadAsync()) throw new InvalidOperationException("Sequence contains more than one element");
-        while (await reader.NextResultAsync()) { }
+        await using var reader = statement.Command.ExecuteReader();
+        if (!reader.Read()) throw new InvalidOperationException("Sequence contains no elements");
+        var row = statement.Parser<T>(reader)(reader);
+        if (reader.Read()) throw new InvalidOperationException("Sequence contains more than one element");
+        while (reader.NextResult()) { }
         return row;
     }
 
-    public static async Task<IEnumerable<T>> ListAsync<T>(SqliteCommand command)
+    public static async Task<IEnumerable<T>> ListAsync<T>(Statement statement)
     {
-        await using var reader = await command.ExecuteReaderAsync();
+        await using var reader = statement.Command.ExecuteReader();
         var rows = new List<T>();
-        var parse = Parser<T>(reader);
-        while (await reader.ReadAsync()) rows.Add(parse(reader));
-        while (await reader.NextResultAsync()) { }
+        if (reader.Read())
+        {
+            var parse = statement.Parser<T>(reader);
+            do rows.Add(parse(reader));
+            while (reader.Read());
+        }
+        while (reader.NextResult()) { }
         return rows;
     }
 
-    // Rows of a class by Dapper's mapper; a single value converted as Dapper's typed queries do (SQLite
-    // hands every integer back as a long).
-    private static Func<DbDataReader, T> Parser<T>(DbDataReader reader)
+    /// <summary>One prepared command with the properties it binds and the parser of its rows.</summary>
+    internal sealed class Statement(SqliteCommand command, Type argsType, PropertyInfo[] plan)
+    {
+        private Type? _rowType;
+        private Delegate? _rows;
+
+        public SqliteCommand Command { get; } = command;
+
+        public Type ArgsType { get; } = argsType;
+
+        public PropertyInfo[] Plan { get; } = plan;
+
+        // The columns of a statement never change, so the parser of its first row serves every later one; a
+        // class the mapper cannot build goes through Dapper's mapper each time, as before.
+        public Func<SqliteDataReader, T> Parser<T>(SqliteDataReader reader)
+        {
+            if (_rowType == typeof(T)) return (Func<SqliteDataReader, T>)_rows!;
+            var parser = Scalar<T>() ?? SqliteRowMapper.TryBuild<T>(reader);
+            if (parser == null)
+            {
+                var dapper = reader.GetRowParser<T>();
+                return r => dapper(r);
+            }
+            _rowType = typeof(T);
+            _rows = parser;
+            return parser;
+        }
+    }
+
+    // A single value converted as Dapper's typed queries do (SQLite hands every integer back as a long).
+    private static Func<SqliteDataReader, T>? Scalar<T>()
     {
         var type = Nullable.GetUnderlyingType(typeof(T)) ?? typeof(T);
-        if (!type.IsPrimitive && type != typeof(string) && type != typeof(decimal)) return reader.GetRowParser<T>();
+        if (!type.IsPrimitive && type != typeof(string) && type != typeof(decimal)) return null;
         return r => r.IsDBNull(0) ? default! : r.GetValue(0) is T value ? value
             : (T)Convert.ChangeType(r.GetValue(0), type, System.Globalization.CultureInfo.InvariantCulture);
     }
