@@ -161,12 +161,15 @@ public sealed class Database : IAsyncDisposable
         }, cancel);
     }
 
-    // Statements used again and again are prepared on the server once per connection, unless the operator's
-    // connection string says otherwise.
+    // Statements used again and again are prepared on the server once per connection, and a connection going
+    // back to the pool is not reset (the server sets no session state and takes its locks per transaction, so
+    // the reset would only cost the next request work on the server), unless the operator's connection
+    // string says otherwise.
     private static string WithPreparedStatements(string connectionString)
     {
         var builder = new NpgsqlConnectionStringBuilder(connectionString);
         if (!builder.ContainsKey("Max Auto Prepare")) builder.MaxAutoPrepare = 64;
+        if (!builder.ContainsKey("No Reset On Close")) builder.NoResetOnClose = true;
         return builder.ToString();
     }
 

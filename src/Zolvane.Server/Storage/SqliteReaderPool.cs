@@ -51,12 +51,17 @@ internal sealed class SqliteReaderPool(Func<CancellationToken, Task<DbConnection
             }
             Interlocked.Decrement(ref _idleCount);
         }
+        reader.Commands.Dispose();
         reader.Connection.Dispose();
     }
 
     private void Drain()
     {
-        while (_idle.TryTake(out var reader)) reader.Connection.Dispose();
+        while (_idle.TryTake(out var reader))
+        {
+            reader.Commands.Dispose();
+            reader.Connection.Dispose();
+        }
     }
 
     public ValueTask DisposeAsync()
