@@ -23,8 +23,8 @@ internal sealed class SqliteStatement : IDisposable
     private readonly object?[] _values;
     private SqliteTransaction? _transaction;
     private SqliteCommand? _command;
-    private Type? _rowType;
-    private Delegate? _rows;
+    // The row parsers built so far, by row type (null: Dapper maps that type).
+    private readonly Dictionary<Type, Delegate?> _parsers = [];
 
     public SqliteStatement(SqliteConnection connection, string sql, Type argsType, PropertyInfo[] plan)
     {
@@ -79,7 +79,7 @@ internal sealed class SqliteStatement : IDisposable
 
     public Task<T?> FirstOrDefaultAsync<T>() => Run(() =>
     {
-        var rows = Read<T>(2);
+        var rows = Read<T>(1);
         return rows.Count == 0 ? default : rows[0];
     });
 
@@ -108,7 +108,7 @@ internal sealed class SqliteStatement : IDisposable
         }
     }
 
-    // Up to `limit` rows. The first of them decides FirstOrDefault, the second only that Single has more than one.
+    // Up to `limit` rows: FirstOrDefault needs one, Single a second only to see that there is more than one.
     private List<T> Read<T>(int limit)
     {
         var rows = new List<T>();
@@ -184,10 +184,9 @@ internal sealed class SqliteStatement : IDisposable
     // when Dapper must map them.
     private Func<sqlite3_stmt, T>? Parser<T>(sqlite3_stmt statement)
     {
-        if (_rowType == typeof(T)) return (Func<sqlite3_stmt, T>?)_rows;
+        if (_parsers.TryGetValue(typeof(T), out var known)) return (Func<sqlite3_stmt, T>?)known;
         var parser = Scalar<T>() ?? SqliteRowMapper.TryBuild<T>(statement);
-        _rowType = typeof(T);
-        _rows = parser;
+        _parsers[typeof(T)] = parser;
         return parser;
     }
 
