@@ -71,8 +71,25 @@ public sealed class GameApi
         var response = context.Response;
         response.StatusCode = StatusCodes.Status200OK;
         response.ContentType = "application/json; charset=utf-8";
-        await using var writer = new Utf8JsonWriter(response.Body);
-        reply.WriteTo(writer);
-        await writer.FlushAsync(context.RequestAborted);
+        // Straight into the response's own buffers (no copy through a stream), with a writer kept per thread.
+        var body = response.BodyWriter;
+        var writer = JsonWriter ??= new Utf8JsonWriter(body);
+        writer.Reset(body);
+        try
+        {
+            reply.WriteTo(writer);
+            writer.Flush();
+        }
+        finally
+        {
+            writer.Reset(Idle);
+        }
+        await body.FlushAsync(context.RequestAborted);
     }
+
+    [ThreadStatic]
+    private static Utf8JsonWriter? JsonWriter;
+
+    // Where an idle writer points between replies (nothing is written to it), so it holds no response.
+    private static readonly System.Buffers.ArrayBufferWriter<byte> Idle = new(1);
 }

@@ -13,6 +13,9 @@ public sealed class Ledger(GameEconomy economy)
     /// <summary>The most one change may move, so that no sum can overflow.</summary>
     public const long MaxAmount = 1_000_000_000_000;
 
+    // The statements of each resource, written once: they depend only on the resource and its recovery rule.
+    private readonly ResourceStatements[] _statements = Enum.GetValues<Resource>().Select(r => ResourceStatements.For(r, economy)).ToArray();
+
     /// <summary>
     /// Adds <paramref name="amount"/> (negative: takes) to the player's balance and returns the new balance.
     /// Throws <see cref="GameRuleException"/> with the resource's code when the balance would go below zero.
@@ -22,27 +25,18 @@ public sealed class Ledger(GameEconomy economy)
     {
         ArgumentNullException.ThrowIfNull(session);
         if (amount is > MaxAmount or < -MaxAmount) throw new ArgumentOutOfRangeException(nameof(amount), amount, "Too large a change");
-        string column = ResourceColumns.Column(resource);
-        string? since = ResourceColumns.SinceColumn(resource);
-        var rule = economy.Recovery.For(resource);
-        string restart = since == null || rule == null ? ""
-            : $", {since} = CASE WHEN {column} >= @limit AND {column} + @amount < @limit THEN @now ELSE {since} END";
-        var args = new { amount, userId, now, limit = (long)(rule?.Limit ?? 0), resource = ResourceColumns.Name(resource), reason };
-        string update = $"UPDATE users SET {column} = {column} + @amount{restart} WHERE id = @userId AND {column} + @amount >= 0 RETURNING {column}";
+        if ((uint)resource >= (uint)_statements.Length) throw new ArgumentOutOfRangeException(nameof(resource), resource, null);
+        var statements = _statements[(int)resource];
+        var args = new { amount, userId, now, limit = statements.Limit, resource = statements.Name, reason };
         long? balance;
         if (session.Engine == DbEngine.Postgres)
         {
             // One round trip: the checked update and its ledger row together.
-            balance = await session.QueryFirstOrDefaultAsync<long?>($"""
-                WITH changed AS ({update} AS balance),
-                logged AS (INSERT INTO ledger (user_id, resource, amount, balance_after, reason, created_at)
-                    SELECT @userId, @resource, @amount, balance, @reason, @now FROM changed WHERE @amount <> 0)
-                SELECT balance FROM changed
-                """, args);
+            balance = await session.QueryFirstOrDefaultAsync<long?>(statements.PostgresUpdate, args);
         }
         else
         {
-            balance = await session.QueryFirstOrDefaultAsync<long?>(update, args);
+            balance = await session.QueryFirstOrDefaultAsync<long?>(statements.Update, args);
             if (balance != null && amount != 0)
             {
                 await session.ExecuteAsync(

@@ -33,6 +33,9 @@ public sealed class Database : IAsyncDisposable
 
     private readonly NpgsqlDataSource? _postgres;
 
+    // SQLite's reads beside the writer, on connections kept open with their statements prepared.
+    private readonly SqliteReaderPool? _sqliteReaders;
+
     // An in-memory database lives as long as one connection to it is open.
     private readonly SqliteConnection? _keepAlive;
 
@@ -60,6 +63,7 @@ public sealed class Database : IAsyncDisposable
             builder.ForeignKeys = null;
             _sqliteOpen = builder.ToString();
             _sqliteWriter = new SqliteWriter(this, _writer, OpenAsync);
+            _sqliteReaders = new SqliteReaderPool(OpenAsync);
         }
         if (settings.IsInMemory)
         {
@@ -137,6 +141,7 @@ public sealed class Database : IAsyncDisposable
         if (queue) await _writer!.WaitAsync(cancel);
         try
         {
+            if (_sqliteReaders != null) return await _sqliteReaders.ReadAsync(this, work, cancel);
             await using var connection = await OpenAsync(cancel);
             return await work(new Session(this, connection, null, forUpdate: false));
         }
@@ -156,12 +161,15 @@ public sealed class Database : IAsyncDisposable
         }, cancel);
     }
 
-    // Statements used again and again are prepared on the server once per connection, unless the operator's
-    // connection string says otherwise.
+    // Statements used again and again are prepared on the server once per connection, and a connection going
+    // back to the pool is not reset (the server sets no session state and takes its locks per transaction, so
+    // the reset would only cost the next request work on the server), unless the operator's connection
+    // string says otherwise.
     private static string WithPreparedStatements(string connectionString)
     {
         var builder = new NpgsqlConnectionStringBuilder(connectionString);
         if (!builder.ContainsKey("Max Auto Prepare")) builder.MaxAutoPrepare = 64;
+        if (!builder.ContainsKey("No Reset On Close")) builder.NoResetOnClose = true;
         return builder.ToString();
     }
 
@@ -184,6 +192,7 @@ public sealed class Database : IAsyncDisposable
     {
         if (_postgres != null) await _postgres.DisposeAsync();
         if (_sqliteWriter != null) await _sqliteWriter.DisposeAsync();
+        if (_sqliteReaders != null) await _sqliteReaders.DisposeAsync();
         if (_keepAlive != null) await _keepAlive.DisposeAsync();
     }
 }

@@ -9,11 +9,14 @@ public static class Players
         challenge_since, max_customs_pass, sociaty_id, first_gift_flag, share_sail, share_slot, ad_day, ad_award, created_at, last_seen_at
         """;
 
+    private const string SelectById = $"SELECT {Columns} FROM users WHERE id = @id";
+    private const string SelectByIdForUpdate = SelectById + " FOR UPDATE"; // the engine's row lock, where it has one
+
     /// <summary>The player, locked for the rest of the transaction; null when there is none.</summary>
     public static Task<PlayerRow?> FindForUpdateAsync(Session session, long id)
     {
         ArgumentNullException.ThrowIfNull(session);
-        return session.QueryFirstOrDefaultAsync<PlayerRow>($"SELECT {Columns} FROM users WHERE id = @id{session.ForUpdate}", new { id });
+        return session.QueryFirstOrDefaultAsync<PlayerRow>(session.ForUpdate.Length == 0 ? SelectById : SelectByIdForUpdate, new { id });
     }
 
     public static Task<long?> IdByNameAsync(Session session, string userName)

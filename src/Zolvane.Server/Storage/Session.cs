@@ -17,18 +17,18 @@ public sealed class Session(Database database, DbConnection connection, DbTransa
     internal SqliteCommandCache? Commands { get; init; }
 
     public Task<int> ExecuteAsync(string sql, object? args = null) =>
-        Commands?.Prepare(sql, args, transaction) is { } command ? command.ExecuteNonQueryAsync()
+        Commands?.Prepare(sql, args, transaction) is { } command ? command.ExecuteAsync()
             : connection.ExecuteAsync(sql, args, transaction);
 
     public Task<T?> QueryFirstOrDefaultAsync<T>(string sql, object? args = null) =>
-        Commands?.Prepare(sql, args, transaction) is { } command ? SqliteCommandCache.FirstOrDefaultAsync<T>(command)
+        Commands?.Prepare(sql, args, transaction) is { } command ? command.FirstOrDefaultAsync<T>()
             : connection.QueryFirstOrDefaultAsync<T>(sql, args, transaction);
 
     public Task<T> QuerySingleAsync<T>(string sql, object? args = null) =>
-        Commands?.Prepare(sql, args, transaction) is { } command ? SqliteCommandCache.SingleAsync<T>(command)
+        Commands?.Prepare(sql, args, transaction) is { } command ? command.SingleAsync<T>()
             : connection.QuerySingleAsync<T>(sql, args, transaction);
 
     public Task<IEnumerable<T>> QueryAsync<T>(string sql, object? args = null) =>
-        Commands?.Prepare(sql, args, transaction) is { } command ? SqliteCommandCache.ListAsync<T>(command)
+        Commands?.Prepare(sql, args, transaction) is { } command ? command.ListAsync<T>()
             : connection.QueryAsync<T>(sql, args, transaction);
 }

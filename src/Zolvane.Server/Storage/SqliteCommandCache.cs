@@ -2,81 +2,51 @@ using System.Collections.Concurrent;
 using System.Data.Common;
 using System.Reflection;
 using System.Text.RegularExpressions;
-using Dapper;
 using Microsoft.Data.Sqlite;
 
 namespace Zolvane.Server.Storage;
 
 /// <summary>
-/// The writer connection's prepared statements: SQLite compiles a statement on every new command, which costs
-/// more than running it, so the writer keeps one command per statement text and only binds new values.
-/// Only statements whose every "@name" is a plain property of the arguments come here; anything else
-/// (lists, other types, unnamed parameters) goes through Dapper as before. Rows are read by Dapper's mapper.
+/// The prepared statements of a connection that lives long (the writer's, the pooled readers'): SQLite
+/// compiles a statement on every new command, which costs more than running it, so the connection keeps one
+/// statement per text and only binds new values. Only statements whose every "@name" is a plain property of
+/// the arguments come here; anything else (lists, other types, unnamed parameters) goes through Dapper as
+/// before. Each call resets its statement before it returns, so no read stays open between calls.
 /// </summary>
-internal sealed partial class SqliteCommandCache(SqliteConnection connection)
+internal sealed partial class SqliteCommandCache(SqliteConnection connection) : IDisposable
 {
     private const int MaxStatements = 256;
 
     private static readonly ConcurrentDictionary<(Type, string), PropertyInfo[]?> Plans = new();
 
-    private readonly Dictionary<string, SqliteCommand> _commands = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, SqliteStatement> _statements = new(StringComparer.Ordinal);
 
-    /// <summary>A command ready to run with <paramref name="args"/> bound, or null when Dapper should run it.</summary>
-    public SqliteCommand? Prepare(string sql, object? args, DbTransaction? transaction)
+    /// <summary>A statement ready to run with <paramref name="args"/> bound, or null when Dapper should run it.</summary>
+    public SqliteStatement? Prepare(string sql, object? args, DbTransaction? transaction)
     {
         if (args == null) return null;
-        var plan = Plans.GetOrAdd((args.GetType(), sql), key => Plan(key.Item1, key.Item2));
-        if (plan == null) return null;
-        if (!_commands.TryGetValue(sql, out var command))
+        var argsType = args.GetType();
+        if (!_statements.TryGetValue(sql, out var statement))
         {
-            if (_commands.Count >= MaxStatements) return null;
-            command = connection.CreateCommand();
-            command.CommandText = sql;
-            foreach (var property in plan) command.Parameters.Add(new SqliteParameter("@" + property.Name, null));
-            _commands.Add(sql, command);
+            var plan = PlanOf(argsType, sql);
+            if (plan == null || _statements.Count >= MaxStatements) return null;
+            statement = new SqliteStatement(connection, sql, argsType, plan);
+            _statements.Add(sql, statement);
         }
-        command.Transaction = (SqliteTransaction?)transaction;
-        for (int i = 0; i < plan.Length; i++) command.Parameters[i].Value = plan[i].GetValue(args) ?? DBNull.Value;
-        return command;
+        var bound = statement.ArgsType == argsType ? statement.Plan : PlanOf(argsType, sql);
+        // Another argument type must bind the same names in the same order.
+        if (bound == null || (bound != statement.Plan && !bound.Select(p => p.Name).SequenceEqual(statement.Plan.Select(p => p.Name)))) return null;
+        statement.Bind(bound, args, (SqliteTransaction?)transaction);
+        return statement;
     }
 
-    public static async Task<T?> FirstOrDefaultAsync<T>(SqliteCommand command)
-    {
-        await using var reader = await command.ExecuteReaderAsync();
-        if (!await reader.ReadAsync()) return default;
-        var row = Parser<T>(reader)(reader);
-        while (await reader.NextResultAsync()) { }
-        return row;
-    }
+    private static PropertyInfo[]? PlanOf(Type argsType, string sql) => Plans.GetOrAdd((argsType, sql), key => Plan(key.Item1, key.Item2));
 
-    public static async Task<T> SingleAsync<T>(SqliteCommand command)
+    /// <summary>Frees the compiled statements; before the connection closes.</summary>
+    public void Dispose()
     {
-        await using var reader = await command.ExecuteReaderAsync();
-        if (!await reader.ReadAsync()) throw new InvalidOperationException("Sequence contains no elements");
-        var row = Parser<T>(reader)(reader);
-        if (await reader.ReadAsync()) throw new InvalidOperationException("Sequence contains more than one element");
-        while (await reader.NextResultAsync()) { }
-        return row;
-    }
-
-    public static async Task<IEnumerable<T>> ListAsync<T>(SqliteCommand command)
-    {
-        await using var reader = await command.ExecuteReaderAsync();
-        var rows = new List<T>();
-        var parse = Parser<T>(reader);
-        while (await reader.ReadAsync()) rows.Add(parse(reader));
-        while (await reader.NextResultAsync()) { }
-        return rows;
-    }
-
-    // Rows of a class by Dapper's mapper; a single value converted as Dapper's typed queries do (SQLite
-    // hands every integer back as a long).
-    private static Func<DbDataReader, T> Parser<T>(DbDataReader reader)
-    {
-        var type = Nullable.GetUnderlyingType(typeof(T)) ?? typeof(T);
-        if (!type.IsPrimitive && type != typeof(string) && type != typeof(decimal)) return reader.GetRowParser<T>();
-        return r => r.IsDBNull(0) ? default! : r.GetValue(0) is T value ? value
-            : (T)Convert.ChangeType(r.GetValue(0), type, System.Globalization.CultureInfo.InvariantCulture);
+        foreach (var statement in _statements.Values) statement.Dispose();
+        _statements.Clear();
     }
 
     // The properties bound, in order; null when some "@name" of the statement is not a simple property, or a

@@ -162,6 +162,7 @@ internal sealed class SqliteWriter : IAsyncDisposable
     {
         if (_connection is { State: not ConnectionState.Open })
         {
+            _commands?.Dispose();
             _connection.Dispose();
             _connection = null;
             _commands = null;
@@ -172,6 +173,7 @@ internal sealed class SqliteWriter : IAsyncDisposable
     {
         _queue.Writer.TryComplete();
         await _loop;
+        _commands?.Dispose();
         if (_connection != null) await _connection.DisposeAsync();
         _connection = null;
     }
