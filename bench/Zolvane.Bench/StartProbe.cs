@@ -11,13 +11,15 @@ namespace Zolvane.Bench;
 /// <list type="bullet">
 /// <item><c>--start-probe [runs]</c>: from process start to the scripts' hand-over ("Initialize OK!!!") on a
 /// first run (a new data folder: the packaged files are extracted) and on a later run (the same folder),
-/// against the bare window's first presented frame. Goals: later ≤ 2×, first ≤ 2.5×.</item>
+/// against the bare window's first presented frame. Goals: later ≤ 2×, first ≤ 2.5×. Both are first published
+/// as a player gets them (Release, precompiled for this machine's runtime, see <see cref="Publish"/>): the
+/// bin folder's build compiles most of its code on the fly, which a shipped game does not.</item>
 /// <item><c>--memory-probe [runs]</c>: the peak working set (VmHWM) of the board scene (level 1, its first
 /// <see cref="MemorySeconds"/> seconds: the level opens, the board deals and settles) against the bare window's
 /// over the same time, with the resident anonymous and file-backed parts at the end. Goal: under 200 MB.</item>
 /// </list>
-/// Both need a display or SDL_VIDEODRIVER=offscreen (set here when nothing is set) and the Release builds of
-/// the app and the bare window, which building this project in Release makes.
+/// Both need a display or SDL_VIDEODRIVER=offscreen (set here when nothing is set); the memory probe runs the
+/// Release builds of the app and the bare window, which building this project in Release makes.
 /// </summary>
 internal static class StartProbe
 {
@@ -29,9 +31,36 @@ internal static class StartProbe
         var repo = FindRepository();
         var app = Path.Combine(repo, "src", "Zolvane.Desktop", "bin", "Release", "net10.0", "Zolvane.Desktop");
         var bare = Path.Combine(repo, "bench", "Zolvane.BareWindow", "bin", "Release", "net10.0", "Zolvane.BareWindow");
+        if (mode == "--start-probe")
+        {
+            var published = Path.Combine(AppContext.BaseDirectory, "published");
+            app = Publish(Path.Combine(repo, "src", "Zolvane.Desktop", "Zolvane.Desktop.csproj"), Path.Combine(published, "app"), "Zolvane.Desktop");
+            bare = Publish(Path.Combine(repo, "bench", "Zolvane.BareWindow", "Zolvane.BareWindow.csproj"), Path.Combine(published, "bare"), "Zolvane.BareWindow");
+            if (app.Length == 0 || bare.Length == 0) return 2;
+        }
         foreach (var exe in new[] { app, bare })
             if (!File.Exists(exe)) { Console.Error.WriteLine($"{exe} is missing: build it with -c Release"); return 2; }
         return mode == "--start-probe" ? Start(app, bare, runs) : Memory(app, bare, runs);
+    }
+
+    /// <summary>
+    /// Publishes <paramref name="project"/> into <paramref name="folder"/> as it ships: Release, for this machine's
+    /// runtime, framework-dependent and precompiled (ReadyToRun). Returns the executable, or "" when it failed.
+    /// </summary>
+    private static string Publish(string project, string folder, string name)
+    {
+        var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "publish", project, "-c", "Release", "-r", System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier,
+            "--self-contained", "false", "-p:PublishReadyToRun=true", "-o", folder, "--nologo", "-v", "q" })
+            info.ArgumentList.Add(a);
+        Console.WriteLine($"publishing {name} (Release, ReadyToRun) to {folder}");
+        using var p = Process.Start(info) ?? throw new InvalidOperationException("dotnet did not start");
+        var errors = p.StandardError.ReadToEndAsync();
+        string output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        if (p.ExitCode == 0) return Path.Combine(folder, name);
+        Console.Error.WriteLine($"publishing {project} failed ({p.ExitCode}):\n{output}{errors.Result}");
+        return "";
     }
 
     private static int Start(string app, string bare, int runs)

@@ -40,22 +40,43 @@ if (options.Steps != null)
 if (options.Host.DataDirectory != null && Zolvane.Foundation.DataFolderCheck.Check(options.Host.DataDirectory) is { } dataFault)
     Console.Error.WriteLine(dataFault.Message + "; settings, downloads and progress are not kept");
 
-// The start-up talks to a game server: the one given, or the local one started here. It starts while the
-// window opens; the first scene waits for it (on the main thread, so the window stays there).
+// The real start builds a scene of a few hundred pictures: they decode on worker threads while the window opens
+// (the hand-over drops what the scene did not take).
+if (scene == DesktopScenes.Default && Zolvane.Board.BoardFiles.FindDataFolder() is { } artData)
+    PicturePrefetch.Start(Path.Combine(artData, "art"), Math.Clamp(Environment.ProcessorCount / 2, 1, 4));
+
+// The start-up talks to a game server: the one given, or the local one started here. Both the address (for the
+// local server a socket that listens at once) and the server itself are made on worker threads while the window
+// opens; the first scene waits for the address only, and builds while the server starts: a request made before
+// the server is up waits for it.
 DesktopServer? server = null;
 // The local server draws its prizes from the same fixed seed in a steps run or with --seed, so a run replays the same.
 int? serverSeed = options.Seed ?? (steps != null ? StepsSeed : null);
-var serverStart = scene == DesktopScenes.Default || options.Server != null
-    ? Task.Run(() => DesktopServer.StartAsync(options.Server, options.Host.DataDirectory, serverSeed))
-    : null;
+Task<DesktopServer.Reservation>? addressing = null;
+Task<DesktopServer>? serverStart = null;
+if (scene == DesktopScenes.Default || options.Server != null)
+{
+    var reserving = Task.Run(() => DesktopServer.Reserve(options.Server));
+    addressing = reserving;
+    serverStart = Task.Run(async () => await DesktopServer.StartAsync(await reserving, options.Host.DataDirectory, serverSeed));
+}
+bool StartFailed(Exception e) =>
+    e is IOException or DirectoryNotFoundException or InvalidOperationException or UnauthorizedAccessException or System.Data.Common.DbException;
+void AwaitAddress()
+{
+    if (addressing == null) return;
+    try { addressing.GetAwaiter().GetResult(); }
+    catch (Exception e) when (StartFailed(e)) { } // said by AwaitServer
+    addressing = null;
+}
 void AwaitServer()
 {
     if (serverStart == null) return;
     try { server = serverStart.GetAwaiter().GetResult(); }
-    catch (Exception e) when (e is IOException or DirectoryNotFoundException or InvalidOperationException or UnauthorizedAccessException
-        or System.Data.Common.DbException)
+    catch (Exception e) when (StartFailed(e))
     {
         Console.Error.WriteLine($"The local game server did not start ({e.Message}); the start-up goes on with the local files");
+        DesktopServer.Withdraw();
     }
     serverStart = null;
 }
@@ -78,7 +99,9 @@ try
         }
         SortingLayers.Setup();
         DesktopScenes.Register(runtime);
-        AwaitServer();
+        AwaitAddress();
+        // Taken on the main thread once started: a start that failed is undone for the requests of this runtime.
+        serverStart?.ContinueWith(_ => runtime.MainThread.Post(AwaitServer), TaskScheduler.Default);
         runtime.Scenes.LoadNow(scene);
         if (Zolvane.Foundation.DeveloperAids.Enabled) _ = DevelopEngine.FPSCalc.Instance;
     });

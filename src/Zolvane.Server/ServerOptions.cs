@@ -40,6 +40,13 @@ public sealed class ServerOptions
     /// <summary>Receives the server's warnings and errors; null writes them to the console.</summary>
     public ILogger? Logger { get; init; }
 
+    /// <summary>
+    /// A socket bound and listening on 127.0.0.1 that the server takes over instead of binding <see cref="Port"/>
+    /// (its port is the server's): a caller can hand out the address before the server is up, and the requests
+    /// made until then wait in the socket's queue. The server closes it when it stops.
+    /// </summary>
+    public System.Net.Sockets.Socket? ListenSocket { get; init; }
+
     /// <summary>Replaces the loopback listener (tests put an in-process test server here).</summary>
     internal Action<IWebHostBuilder>? WebHost { get; init; }
 

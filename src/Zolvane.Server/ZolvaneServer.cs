@@ -76,7 +76,7 @@ public sealed class ZolvaneServer : IAsyncDisposable
     public static async Task<ZolvaneServer> StartAsync(ServerOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
-        if (!options.FallBackToFreePort || options.Port == 0) return await StartOnceAsync(options);
+        if (!options.FallBackToFreePort || options.Port == 0 || options.ListenSocket != null) return await StartOnceAsync(options);
         try
         {
             return await StartOnceAsync(options);
@@ -132,11 +132,14 @@ public sealed class ZolvaneServer : IAsyncDisposable
         else
         {
             // Loopback only: the protocol carries no credential, so the user id is all a caller needs.
+            var socket = options.ListenSocket;
+            int port = socket?.LocalEndPoint is IPEndPoint bound ? bound.Port : options.Port;
             builder.WebHost.UseKestrelCore().ConfigureKestrel(kestrel =>
             {
                 kestrel.AddServerHeader = false;
-                kestrel.Listen(IPAddress.Loopback, options.Port);
+                kestrel.Listen(IPAddress.Loopback, port);
             });
+            if (socket != null) builder.WebHost.UseSockets(sockets => sockets.CreateBoundListenSocket = _ => socket);
         }
         builder.Services.AddRoutingCore();
         builder.Services.AddSingleton<IHostLifetime, EmbeddedHostLifetime>();

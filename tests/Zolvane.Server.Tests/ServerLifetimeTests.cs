@@ -49,6 +49,25 @@ public sealed class ServerLifetimeTests
     }
 
     [Fact]
+    public async Task AHandedOverSocketAnswersTheRequestsSentBeforeTheServerStarted()
+    {
+        using var store = new TempFolder();
+        store.Write("files.txt", Encoding.UTF8.GetBytes("x|y\n"));
+        var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        socket.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        socket.Listen(16);
+        int port = ((IPEndPoint)socket.LocalEndPoint!).Port;
+        using var client = new HttpClient();
+        var early = client.GetStringAsync($"http://127.0.0.1:{port}{HotUpdateStore.RoutePrefix}files.txt");
+
+        await using var server = await ZolvaneServer.StartAsync(new ServerOptions { ListenSocket = socket, StoreFolder = store.Path });
+
+        Assert.Equal(port, server.Port);
+        Assert.Equal("x|y\n", await early);
+        Assert.Equal("x|y\n", await client.GetStringAsync(server.StoreUrl + "files.txt"));
+    }
+
+    [Fact]
     public async Task StartOnATakenPortFails()
     {
         var taken = new TcpListener(IPAddress.Loopback, 0);

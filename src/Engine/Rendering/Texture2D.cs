@@ -216,6 +216,8 @@ public sealed class Texture2D
 
     public static Texture2D? LoadFile(string path, out string? error)
     {
+        // Decoded ahead by a prefetch (the start-up's pictures), or here.
+        if (PicturePrefetch.TryTake(path, out var early, out error)) return early;
         try { return Decode(File.ReadAllBytes(path), out error); }
         catch (Exception e) { error = e.Message; return null; }
     }

@@ -16,6 +16,22 @@ public static class FileListSignature
     /// <summary>The object identifier of the P-256 curve.</summary>
     public const string CurveOid = "1.2.840.10045.3.1.7";
 
+    private static Task? s_Prepared;
+
+    /// <summary>
+    /// Loads the platform's crypto library and its elliptic-curve code on a worker thread, once, so that the first
+    /// <see cref="Verify"/> (on the main thread, while the loading panel is up) does not wait for it.
+    /// </summary>
+    public static void Prepare() => s_Prepared ??= Task.Run(static () =>
+    {
+        try
+        {
+            using var key = ECDsa.Create(ECCurve.NamedCurves.nistP256);
+            _ = key.ExportParameters(false);
+        }
+        catch (CryptographicException) { } // Verify reports it
+    });
+
     /// <summary>True when <paramref name="signatureFile"/> is a valid signature of <paramref name="list"/> under the key; otherwise why not.</summary>
     public static bool Verify(ReadOnlySpan<byte> list, byte[]? signatureFile, string? publicKeyPem, out string? error)
     {

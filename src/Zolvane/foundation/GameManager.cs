@@ -117,6 +117,7 @@ public sealed class GameManager : Manager
         if (m_HandOverStarted) return;
         m_HandOverStarted = true;
         var log = EngineRuntime.Require().Log;
+        PicturePrefetch.Stop(); // the start-up's pictures are loaded by now
         loading?.End();
 
         var lua = m_Lua != null && IsAlive(m_Lua) ? m_Lua : facade.GetManager<LuaManager>(ManagerName.Lua);

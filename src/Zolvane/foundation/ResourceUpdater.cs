@@ -259,6 +259,7 @@ public sealed class ResourceUpdater
             Fail(null);
             yield break;
         }
+        FileListSignature.Prepare(); // while the list comes
         var listFetch = worker.FetchAsync(listUrl + "?v=" + stamp, MaxListBytes, ListStallTimeout);
         while (!listFetch.IsCompleted) yield return null;
         var (listBytes, listError) = listFetch.Result;
