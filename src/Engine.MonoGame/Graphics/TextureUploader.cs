@@ -1,3 +1,4 @@
+using System.Runtime;
 using Microsoft.Xna.Framework.Graphics;
 using XnaTexture = Microsoft.Xna.Framework.Graphics.Texture2D;
 
@@ -6,7 +7,10 @@ namespace Zolvane.Engine.MonoGame;
 /// <summary>
 /// Uploads engine textures to the GPU on first use and again when their version changes (only the changed
 /// block when the texture tracked one, as text atlas pages do); frees the GPU copy of textures that are no
-/// longer referenced anywhere.
+/// longer referenced anywhere. Textures marked to let their pixels go after the upload do so; once a frame has
+/// let go of <see cref="CollectAfterReleasedBytes"/> or more, a full collection gives those pixel arrays back
+/// at the end of that frame (a scene's first frame): they sit in the large object heap, which only a full
+/// collection frees, and nothing else may start one for a long while.
 /// </summary>
 public sealed class TextureUploader : IDisposable
 {
@@ -14,7 +18,11 @@ public sealed class TextureUploader : IDisposable
 
     private readonly GraphicsDevice m_Device;
     private readonly List<GpuTexture> m_Live = new(256);
+    /// <summary>Pixel bytes let go after uploads that make the end of the frame collect them.</summary>
+    public const long CollectAfterReleasedBytes = 8L << 20;
+
     private int m_SinceSweep;
+    private long m_ReleasedBytes;
     private Color32[] m_Scratch = new Color32[4096];
 
     public TextureUploader(GraphicsDevice device) => m_Device = device ?? throw new ArgumentNullException(nameof(device));
@@ -28,6 +36,26 @@ public sealed class TextureUploader : IDisposable
     /// <summary>Re-uploads that sent only the changed block of a texture.</summary>
     public int PartialUploads { get; private set; }
 
+    /// <summary>Bytes of pixels sent by first uploads and re-uploads so far.</summary>
+    public long UploadedBytes { get; private set; }
+
+    /// <summary>Bytes of the GPU textures held now (4 a pixel).</summary>
+    public long HeldBytes
+    {
+        get
+        {
+            long n = 0;
+            foreach (var g in m_Live) n += (long)g.Texture.Width * g.Texture.Height * 4;
+            return n;
+        }
+    }
+
+    /// <summary>Bytes of pixels let go after their upload so far.</summary>
+    public long ReleasedBytes { get; private set; }
+
+    /// <summary>Full collections started here to give let-go pixels back.</summary>
+    public int Collections { get; private set; }
+
     /// <summary>The GPU texture for <paramref name="texture"/>, uploading it when new or changed.</summary>
     public XnaTexture Get(Texture2D texture)
     {
@@ -40,13 +68,19 @@ public sealed class TextureUploader : IDisposable
                 g.Texture.Dispose();
                 g.Texture = Create(texture);
                 g.Texture.SetData(texture.PixelArray);
+                UploadedBytes += (long)texture.width * texture.height * 4;
             }
             else if (texture.TryGetDirtyRegion(g.Version, out int x, out int y, out int w, out int h) && w * h < texture.width * texture.height)
             {
                 UploadRegion(g.Texture, texture, x, y, w, h);
                 PartialUploads++;
+                UploadedBytes += (long)w * h * 4;
             }
-            else g.Texture.SetData(texture.PixelArray);
+            else
+            {
+                g.Texture.SetData(texture.PixelArray);
+                UploadedBytes += (long)texture.width * texture.height * 4;
+            }
             g.Version = texture.Version;
             texture.MarkUploaded();
             Uploads++;
@@ -60,7 +94,14 @@ public sealed class TextureUploader : IDisposable
         texture.BackendHandle = gpu;
         m_Live.Add(gpu);
         Uploads++;
-        texture.ReleasePixels();
+        long bytes = (long)texture.width * texture.height * 4;
+        UploadedBytes += bytes;
+        if (texture.releasePixelsAfterUpload)
+        {
+            texture.ReleasePixels();
+            ReleasedBytes += bytes;
+            m_ReleasedBytes += bytes;
+        }
         return gpu.Texture;
     }
 
@@ -83,9 +124,20 @@ public sealed class TextureUploader : IDisposable
     private XnaTexture Create(Texture2D texture) =>
         new(m_Device, texture.width, texture.height, false, SurfaceFormat.Color) { Name = texture.name };
 
-    /// <summary>Called once a frame; now and then frees GPU copies whose engine texture was collected.</summary>
+    /// <summary>
+    /// Called once a frame: collects the pixels let go in it when they were many; now and then frees GPU copies
+    /// whose engine texture was collected.
+    /// </summary>
     public void EndFrame()
     {
+        if (m_ReleasedBytes >= CollectAfterReleasedBytes)
+        {
+            m_ReleasedBytes = 0;
+            GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+            GC.Collect();
+            Collections++;
+        }
+        else m_ReleasedBytes = 0;
         if (++m_SinceSweep < SweepInterval) return;
         m_SinceSweep = 0;
         for (int i = m_Live.Count - 1; i >= 0; i--)
