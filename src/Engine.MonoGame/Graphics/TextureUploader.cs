@@ -7,20 +7,25 @@ namespace Zolvane.Engine.MonoGame;
 /// <summary>
 /// Uploads engine textures to the GPU on first use and again when their version changes (only the changed
 /// block when the texture tracked one, as text atlas pages do); frees the GPU copy of textures that are no
-/// longer referenced anywhere. Textures marked to let their pixels go after the upload do so; once a frame has
-/// let go of <see cref="CollectAfterReleasedBytes"/> or more, a full collection gives those pixel arrays back
-/// at the end of that frame (a scene's first frame): they sit in the large object heap, which only a full
-/// collection frees, and nothing else may start one for a long while.
+/// longer referenced anywhere. Textures marked to let their pixels go after the upload do so, and once
+/// <see cref="CollectAfterReleasedBytes"/> or more were let go a full collection gives them back at once: the
+/// arrays sit in the large object heap, which only a full collection frees, and nothing else may start one for a
+/// long while. Collecting page by page (in a scene's first frame) keeps the pages' two copies, here and on the
+/// GPU, from adding up; the first collection also takes what the scene's build decoded and dropped, and what is
+/// left at the end of the frame (<see cref="CollectLeftoverBytes"/> or more) goes then.
 /// </summary>
 public sealed class TextureUploader : IDisposable
 {
     private const int SweepInterval = 300;
 
+    /// <summary>Pixel bytes let go after uploads that make a full collection at once.</summary>
+    public const long CollectAfterReleasedBytes = 2L << 20;
+
+    /// <summary>Pixel bytes let go in a frame and not yet collected that make a full collection at its end.</summary>
+    public const long CollectLeftoverBytes = 1L << 20;
+
     private readonly GraphicsDevice m_Device;
     private readonly List<GpuTexture> m_Live = new(256);
-    /// <summary>Pixel bytes let go after uploads that make the end of the frame collect them.</summary>
-    public const long CollectAfterReleasedBytes = 8L << 20;
-
     private int m_SinceSweep;
     private long m_ReleasedBytes;
     private Color32[] m_Scratch = new Color32[4096];
@@ -101,8 +106,17 @@ public sealed class TextureUploader : IDisposable
             texture.ReleasePixels();
             ReleasedBytes += bytes;
             m_ReleasedBytes += bytes;
+            if (m_ReleasedBytes >= CollectAfterReleasedBytes) Collect();
         }
         return gpu.Texture;
+    }
+
+    private void Collect()
+    {
+        m_ReleasedBytes = 0;
+        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect();
+        Collections++;
     }
 
     // Full-width blocks are contiguous in the pixel array; others go through a reused buffer.
@@ -125,19 +139,13 @@ public sealed class TextureUploader : IDisposable
         new(m_Device, texture.width, texture.height, false, SurfaceFormat.Color) { Name = texture.name };
 
     /// <summary>
-    /// Called once a frame: collects the pixels let go in it when they were many; now and then frees GPU copies
-    /// whose engine texture was collected.
+    /// Called once a frame: collects what the frame let go of since its last collection when that is
+    /// <see cref="CollectLeftoverBytes"/> or more; now and then frees GPU copies whose engine texture was collected.
     /// </summary>
     public void EndFrame()
     {
-        if (m_ReleasedBytes >= CollectAfterReleasedBytes)
-        {
-            m_ReleasedBytes = 0;
-            GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
-            GC.Collect();
-            Collections++;
-        }
-        else m_ReleasedBytes = 0;
+        if (m_ReleasedBytes >= CollectLeftoverBytes) Collect();
+        m_ReleasedBytes = 0;
         if (++m_SinceSweep < SweepInterval) return;
         m_SinceSweep = 0;
         for (int i = m_Live.Count - 1; i >= 0; i--)
