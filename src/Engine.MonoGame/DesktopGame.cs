@@ -44,6 +44,8 @@ public class DesktopGame : Game
         Frames = new FrameRenderer(Runtime);
         Frames.Attach();
 
+        // Before the GL driver allocates anything.
+        NativeHeap.Tune();
         m_Graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = Math.Max(1, options.WindowWidth),

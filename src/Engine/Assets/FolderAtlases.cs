@@ -109,6 +109,8 @@ public static class FolderAtlases
             if (!Directory.Exists(folder)) continue;
             foreach (var file in Directory.GetFiles(folder, "*.png").Order(StringComparer.Ordinal))
             {
+                // A picture too big to pack is not decoded here: it loads on its own when it is asked for.
+                if (Texture2D.ReadSize(file) is var (w, h) && (w > maxSize || h > maxSize)) continue;
                 var sprite = SpriteFile.LoadAlone(file, null);
                 if (sprite == null || sprite.texture.width > maxSize || sprite.texture.height > maxSize) continue;
                 builder.Add(sprite);

@@ -19,6 +19,8 @@ public static class SpriteFile
         if (tex == null) return null;
         var name = Path.GetFileNameWithoutExtension(path);
         tex.name = name;
+        // Once on the GPU the picture is not kept here too: whatever reads it later decodes the file again.
+        tex.SetPixelSource(() => Texture2D.LoadFile(path, out _)?.TakePixels());
         SpriteImportSettings settings = SpriteImportSettings.Default;
         try
         {

@@ -28,8 +28,8 @@ internal sealed class ShelfPacker
         Height = height;
     }
 
-    public int Width { get; }
-    public int Height { get; }
+    public int Width { get; private set; }
+    public int Height { get; private set; }
 
     /// <summary>Area of the rectangles placed and not freed.</summary>
     public long UsedArea { get; private set; }
@@ -68,6 +68,26 @@ internal sealed class ShelfPacker
 
         if (TrySplitEmpty(w, h, RoundUp(h, shelfStep), out x, out y)) return true;
         return TryShelves(w, h, int.MaxValue, out x, out y);
+    }
+
+    /// <summary>
+    /// Enlarges the area to <paramref name="width"/> × <paramref name="height"/> (neither smaller than now): what
+    /// is placed stays where it is, every shelf gains the new columns at its right end and the new rows join the
+    /// unused rows below.
+    /// </summary>
+    public void Grow(int width, int height)
+    {
+        if (width < Width || height < Height) throw new ArgumentOutOfRangeException(nameof(width), $"Cannot shrink {Width}x{Height} to {width}x{height}");
+        if (width > Width)
+        {
+            foreach (var s in m_Shelves)
+            {
+                if (s.Free.Count > 0 && s.Free[^1].X + s.Free[^1].W == Width) s.Free[^1] = (s.Free[^1].X, s.Free[^1].W + width - Width);
+                else s.Free.Add((Width, width - Width));
+            }
+        }
+        Width = width;
+        Height = height;
     }
 
     private bool TrySplitEmpty(int w, int h, int shelfHeight, out int x, out int y)

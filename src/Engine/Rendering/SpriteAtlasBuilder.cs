@@ -110,27 +110,38 @@ public sealed class SpriteAtlasBuilder
     }
 
     /// <summary>
-    /// The smallest power-of-two page (up to the maximum) that takes every region left, else a full-size page
-    /// with as many as fit; returns its size and the regions it took, with their slots set.
+    /// The smallest page that takes every region left, else a full-size page with as many as fit; returns its
+    /// size and the regions it took, with their slots set. Each power-of-two width is tried with the full height
+    /// and the page cut to the rows used (rounded up to <see cref="RowStep"/>): a page's unused rows cost as much
+    /// as used ones, here and on the GPU.
     /// </summary>
     private (int W, int H, List<Region> Placed) PackPage(List<Region> regions)
     {
-        long area = 0;
-        foreach (var r in regions) area += (long)(r.W + 2 * Padding) * (r.H + 2 * Padding);
-        int w = 16, h = 16;
-        while ((long)w * h < area && (w < MaxPageSize || h < MaxPageSize))
+        int widest = 0;
+        foreach (var r in regions) widest = Math.Max(widest, r.W + 2 * Padding);
+        int bestW = 0;
+        long bestArea = long.MaxValue;
+        for (int w = 16; ; w = Math.Min(w * 2, MaxPageSize))
         {
-            if (w <= h && w < MaxPageSize) w *= 2; else h *= 2;
+            if (w >= widest && TryPack(regions, w, MaxPageSize, greedy: false) is { } all)
+            {
+                long area = (long)w * UsedHeight(all);
+                if (area < bestArea) { bestArea = area; bestW = w; }
+            }
+            if (w >= MaxPageSize) break;
         }
-        while (true)
-        {
-            w = Math.Min(w, MaxPageSize);
-            h = Math.Min(h, MaxPageSize);
-            bool full = w >= MaxPageSize && h >= MaxPageSize;
-            var placed = TryPack(regions, w, h, greedy: full);
-            if (placed != null) return (w, h, placed);
-            if (w <= h && w < MaxPageSize) w *= 2; else h *= 2;
-        }
+        // Packing is deterministic: packing again at the best width sets the slots to that layout.
+        var placed = bestW > 0 ? TryPack(regions, bestW, MaxPageSize, greedy: false)! : TryPack(regions, MaxPageSize, MaxPageSize, greedy: true)!;
+        return (bestW > 0 ? bestW : MaxPageSize, UsedHeight(placed), placed);
+    }
+
+    private const int RowStep = 4;
+
+    private int UsedHeight(List<Region> placed)
+    {
+        int bottom = 1;
+        foreach (var r in placed) bottom = Math.Max(bottom, r.SlotY + r.H + 2 * Padding);
+        return Math.Min(MaxPageSize, (bottom + RowStep - 1) / RowStep * RowStep);
     }
 
     private List<Region>? TryPack(List<Region> regions, int w, int h, bool greedy)

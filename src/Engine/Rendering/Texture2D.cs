@@ -41,41 +41,87 @@ public sealed class Texture2D
     public object? BackendHandle { get; set; }
 
     /// <summary>The pixels, top row first.</summary>
-    public Span<Color32> RawPixels => m_Pixels;
+    public Span<Color32> RawPixels => Pixels;
 
     /// <summary>The pixel array itself (top row first), for the backend's upload.</summary>
-    internal Color32[] PixelArray => m_Pixels;
+    internal Color32[] PixelArray => Pixels;
+
+    // The pixels, read back from their source first when they were let go and can be.
+    private Color32[] Pixels
+    {
+        get
+        {
+            if (m_Released && m_Reload != null) Reload();
+            return m_Pixels;
+        }
+    }
+
+    // Reads the pixels from where they came from (a picture's file); a source that no longer gives this size is dropped.
+    private void Reload()
+    {
+        var reload = m_Reload!;
+        Color32[]? pixels = null;
+        try { pixels = reload(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        if (pixels == null || pixels.Length != width * height)
+        {
+            m_Reload = null;
+            return;
+        }
+        m_Pixels = pixels;
+        m_Released = false;
+    }
 
     /// <summary>
-    /// Set on textures nothing reads or changes once loaded (packed sprite pages): after the backend has uploaded
-    /// one, its pixels here are let go, so it is held once (on the GPU) instead of twice. From then on it reads as
-    /// opaque white and ignores changes. Headless, nothing uploads, so nothing is let go.
+    /// Set on textures nothing reads or changes once loaded (packed sprite pages) or that can read their pixels
+    /// again (<see cref="SetPixelSource"/>): after the backend has uploaded one, its pixels here are let go, so it
+    /// is held once (on the GPU) instead of twice. From then on one without a source reads as opaque white and
+    /// ignores changes; one with a source reads its pixels back on the first access. Headless, nothing uploads,
+    /// so nothing is let go.
     /// </summary>
     public bool releasePixelsAfterUpload { get; set; }
 
-    /// <summary>False once the pixels were let go after the upload.</summary>
-    public bool isReadable { get; private set; } = true;
+    /// <summary>False once the pixels were let go after the upload and cannot be read back.</summary>
+    public bool isReadable => !m_Released || m_Reload != null;
+
+    private bool m_Released;
+    private Func<Color32[]?>? m_Reload;
+
+    /// <summary>
+    /// Where the pixels can be read again (top row first, this texture's size) once they were let go: a picture
+    /// loaded from a file decodes it again. Marks the texture to let its pixels go after the upload.
+    /// </summary>
+    internal void SetPixelSource(Func<Color32[]?> source)
+    {
+        m_Reload = source ?? throw new ArgumentNullException(nameof(source));
+        releasePixelsAfterUpload = true;
+    }
 
     /// <summary>Called by the backend after the first upload of a texture marked <see cref="releasePixelsAfterUpload"/>.</summary>
     internal void ReleasePixels()
     {
-        if (!releasePixelsAfterUpload || !isReadable) return;
+        if (!releasePixelsAfterUpload || m_Released) return;
         m_Pixels = Array.Empty<Color32>();
-        isReadable = false;
+        m_Released = true;
     }
+
+    /// <summary>The pixel array of a texture just decoded (for a pixel source).</summary>
+    internal Color32[] TakePixels() => m_Pixels;
 
     public Color32 GetPixel(int x, int y)
     {
         if (!isReadable) return Color32.White;
         x = Math.Clamp(x, 0, width - 1);
         y = Math.Clamp(y, 0, height - 1);
-        return m_Pixels[(height - 1 - y) * width + x];
+        var pixels = Pixels;
+        return pixels.Length == 0 ? Color32.White : pixels[(height - 1 - y) * width + x];
     }
 
     public void SetPixel(int x, int y, Color32 c)
     {
         if ((uint)x >= (uint)width || (uint)y >= (uint)height || !isReadable) return;
-        m_Pixels[(height - 1 - y) * width + x] = c;
+        var pixels = Pixels;
+        if (pixels.Length != 0) pixels[(height - 1 - y) * width + x] = c;
     }
 
     /// <summary>All pixels, bottom row first.</summary>
@@ -87,9 +133,11 @@ public sealed class Texture2D
             Array.Fill(white, Color32.White);
             return white;
         }
-        var result = new Color32[m_Pixels.Length];
+        var src = Pixels;
+        var result = new Color32[width * height];
+        if (src.Length == 0) { Array.Fill(result, Color32.White); return result; }
         for (int row = 0; row < height; row++)
-            Array.Copy(m_Pixels, (height - 1 - row) * width, result, row * width, width);
+            Array.Copy(src, (height - 1 - row) * width, result, row * width, width);
         return result;
     }
 
@@ -97,19 +145,22 @@ public sealed class Texture2D
     public void SetPixels32(Color32[] pixels)
     {
         if (!isReadable) return;
-        if (pixels.Length != m_Pixels.Length) throw new ArgumentException($"Expected {m_Pixels.Length} pixels, got {pixels.Length}");
+        var dst = Pixels;
+        if (pixels.Length != width * height) throw new ArgumentException($"Expected {width * height} pixels, got {pixels.Length}");
+        if (dst.Length == 0) return;
         for (int row = 0; row < height; row++)
-            Array.Copy(pixels, row * width, m_Pixels, (height - 1 - row) * width, width);
+            Array.Copy(pixels, row * width, dst, (height - 1 - row) * width, width);
     }
 
-    public void Fill(Color32 c) => Array.Fill(m_Pixels, c);
+    public void Fill(Color32 c) => Array.Fill(Pixels, c);
 
     public void Resize(int w, int h)
     {
         if (w <= 0 || h <= 0) throw new ArgumentOutOfRangeException(nameof(w));
         width = w; height = h;
         m_Pixels = new Color32[w * h];
-        isReadable = true;
+        m_Released = false;
+        m_Reload = null;
         Apply();
     }
 
@@ -178,6 +229,20 @@ public sealed class Texture2D
         }
     }
 
+    /// <summary>The size of the picture in a PNG or JPEG file from its header, without decoding it; null when it cannot be read.</summary>
+    internal static (int Width, int Height)? ReadSize(string path)
+    {
+        try
+        {
+            using var stream = File.OpenRead(path);
+            using var codec = SKCodec.Create(stream);
+            if (codec == null) return null;
+            var info = codec.Info;
+            return info.Width > 0 && info.Height > 0 ? (info.Width, info.Height) : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+    }
+
     /// <summary>
     /// Decodes straight into a new texture's pixel array (RGBA, unpremultiplied, top row first), without the
     /// decoder's bitmap and its converted copy; null when the codec cannot (the caller then takes the long way).
@@ -228,7 +293,7 @@ public sealed class Texture2D
         var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
         using var bitmap = new SKBitmap(info);
         var dst = bitmap.GetPixelSpan();
-        var pixels = isReadable ? m_Pixels : GetPixels32();
+        var pixels = Pixels.Length == width * height ? Pixels : GetPixels32();
         System.Runtime.InteropServices.MemoryMarshal.AsBytes(pixels.AsSpan()).CopyTo(dst);
         using var image = SKImage.FromBitmap(bitmap);
         using var data = image.Encode(SKEncodedImageFormat.Png, 100);

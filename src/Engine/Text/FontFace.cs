@@ -65,16 +65,17 @@ public sealed class FontFace : IDisposable
         Face? face = null;
         HarfBuzzSharp.Font? font = null;
         SKTypeface? typeface = null;
+        SKData? skData = null;
         try
         {
-            using (var skData = SKData.CreateCopy(data))
-                typeface = SKTypeface.FromData(skData);
-            if (typeface == null) { error = "not a font file"; return null; }
-            // HarfBuzz keeps its own copy: a pointer into a managed array would move under the collector.
-            unsafe
-            {
-                fixed (byte* p = data) blob = new Blob((IntPtr)p, data.Length, MemoryMode.Duplicate);
-            }
+            skData = SKData.CreateCopy(data);
+            typeface = SKTypeface.FromData(skData);
+            if (typeface == null) { error = "not a font file"; return Fail(); }
+            // HarfBuzz reads the native copy the typeface draws from (a pointer into the managed array would move
+            // under the collector); the blob keeps that copy alive until HarfBuzz lets go of it.
+            var shared = skData;
+            blob = new Blob(shared.Data, (int)shared.Size, MemoryMode.ReadOnly, () => shared.Dispose());
+            skData = null;
             blob.MakeImmutable();
             face = new Face(blob, 0);
             if (face.GlyphCount <= 0) { error = "the font has no glyphs"; return Fail(); }
@@ -96,6 +97,7 @@ public sealed class FontFace : IDisposable
             face?.Dispose();
             blob?.Dispose();
             typeface?.Dispose();
+            skData?.Dispose();
             return null;
         }
     }

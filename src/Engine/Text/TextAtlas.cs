@@ -5,10 +5,13 @@ namespace Zolvane.Engine.TextEngine;
 /// <summary>
 /// Rasterised texts packed into a few large pages, so many texts draw from one texture. Each image gets a
 /// transparent gutter of <see cref="Gutter"/> pixels inside its own slot, so filtering never picks up a
-/// neighbour. Freed slots are reused in place. When no page has room and one is at most half full, that page
-/// is repacked into a fresh page: its images are copied over, tightly, and move there; the old page is left
-/// untouched for whatever still draws from it, so a repack is safe at any moment. Only a failed placement
-/// repacks, so a steady frame never does.
+/// neighbour. Freed slots are reused in place. A page starts small (<see cref="InitialPageWidth"/> ×
+/// <see cref="InitialPageHeight"/>, at most the standard size) and grows by doubling up to the standard size
+/// when an image does not fit: a page costs its pixels twice (here and on the GPU), and a screen's texts seldom
+/// fill a tenth of a standard page. When no page has room and one is at most half full, that page is repacked
+/// into a fresh page: its images are copied over, tightly, and move there. A grown or repacked page is a fresh
+/// texture; the old one is left untouched for whatever still draws from it, so both are safe at any moment.
+/// Only a failed placement grows or repacks, so a steady frame never does.
 /// </summary>
 public sealed class TextAtlas
 {
@@ -19,6 +22,9 @@ public sealed class TextAtlas
     /// its pixels twice (here and on the GPU).
     /// </summary>
     public const int DefaultPageHeight = 1024;
+
+    /// <summary>Size a standard page starts at (never above the standard size).</summary>
+    public const int InitialPageWidth = 512, InitialPageHeight = 256;
 
     /// <summary>Transparent pixels around every image.</summary>
     public const int Gutter = 1;
@@ -47,6 +53,10 @@ public sealed class TextAtlas
     public int PageHeight { get; }
 
     public int PageCount { get { lock (m_Lock) return m_Pages.Count; } }
+
+    /// <summary>Pages grown so far.</summary>
+    public int Grows { get { lock (m_Lock) return m_Grows; } }
+    private int m_Grows;
 
     /// <summary>Pages repacked so far.</summary>
     public int Repacks { get { lock (m_Lock) return m_Repacks; } }
@@ -160,10 +170,71 @@ public sealed class TextAtlas
             if (fresh != null && fresh.Packer.TryAllocate(w, h, out x, out y, ShelfStep)) return fresh;
         }
 
-        var page = new TextAtlasPage(PageSize, PageHeight, ++m_Serial);
+        // Then a page below the standard size grows, the newest first.
+        for (int i = m_Pages.Count - 1; i >= 0; i--)
+        {
+            var p = m_Pages[i];
+            if (p.Oversize || (p.Width >= PageSize && p.Height >= PageHeight)) continue;
+            var grown = Grow(p, w, h, out x, out y);
+            if (grown != null) return grown;
+        }
+
+        // A new page: the smallest size by doubling that takes the image.
+        var packer = new ShelfPacker(Math.Min(PageSize, InitialPageWidth), Math.Min(PageHeight, InitialPageHeight));
+        while (!packer.TryAllocate(w, h, out x, out y, ShelfStep))
+        {
+            if (!NextSize(packer, out int nw, out int nh))
+                throw new InvalidOperationException($"A {w}x{h} image does not fit an empty {PageSize}x{PageHeight} page");
+            packer.Grow(nw, nh);
+        }
+        var page = new TextAtlasPage(packer, ++m_Serial);
         m_Pages.Add(page);
-        page.Packer.TryAllocate(w, h, out x, out y, ShelfStep);
         return page;
+    }
+
+    /// <summary>The next size of a page: the side furthest from the standard size doubles; false at the standard size.</summary>
+    private bool NextSize(ShelfPacker packer, out int width, out int height)
+    {
+        width = packer.Width;
+        height = packer.Height;
+        if (width >= PageSize && height >= PageHeight) return false;
+        if (height >= PageHeight || (width < PageSize && (long)width * PageHeight <= (long)height * PageSize)) width = Math.Min(PageSize, width * 2);
+        else height = Math.Min(PageHeight, height * 2);
+        return true;
+    }
+
+    /// <summary>
+    /// Grows <paramref name="old"/> until a <paramref name="w"/> × <paramref name="h"/> slot fits and copies it to a
+    /// fresh page of that size that takes its place, its images where they were; null when even the standard size
+    /// has no room (the page is still grown and replaced, so the room is there for smaller images).
+    /// </summary>
+    private TextAtlasPage? Grow(TextAtlasPage old, int w, int h, out int x, out int y)
+    {
+        x = y = 0;
+        var packer = old.Packer;
+        bool placed = false;
+        while (!placed && NextSize(packer, out int nw, out int nh))
+        {
+            packer.Grow(nw, nh);
+            placed = packer.TryAllocate(w, h, out x, out y, ShelfStep);
+        }
+        if (packer.Width == old.Width && packer.Height == old.Height) return null;
+
+        var fresh = new TextAtlasPage(packer, ++m_Serial);
+        var src = old.Texture.RawPixels;
+        var dst = fresh.Texture.RawPixels;
+        for (int row = 0; row < old.Height; row++)
+            src.Slice(row * old.Width, old.Width).CopyTo(dst.Slice(row * fresh.Width, old.Width));
+        foreach (var e in old.Entries)
+        {
+            e.Page = fresh;
+            e.Placement++;
+            fresh.Entries.Add(e);
+        }
+        fresh.Texture.Apply();
+        m_Pages[m_Pages.IndexOf(old)] = fresh;
+        m_Grows++;
+        return placed ? fresh : null;
     }
 
     /// <summary>Copies a page's images, tallest first, into a new page that takes its place; null when they would not fit.</summary>

@@ -69,6 +69,34 @@ public class FolderAtlasTests : IDisposable
     }
 
     [Fact]
+    public void APictureOnItsOwnLetsItsPixelsGoAfterTheUploadAndReadsThemBackFromItsFile()
+    {
+        var frame = Load("board/tiles/frame.png").texture;
+        var expected = frame.GetPixels32();
+        Assert.True(frame.releasePixelsAfterUpload);
+
+        frame.ReleasePixels(); // what the backend does after the first upload
+        Assert.True(frame.isReadable);
+        Assert.Equal(new Color32(40 + 99, 40 + 99, 40, 255), frame.GetPixel(99, 99));
+        Assert.Equal(expected, frame.GetPixels32());
+
+        // Read back, it can be drawn on and packed like any picture.
+        frame.ReleasePixels();
+        frame.SetPixel(0, 0, Color32.White);
+        Assert.Equal(Color32.White, frame.GetPixel(0, 0));
+        var builder = new SpriteAtlasBuilder();
+        builder.Add(Sprite.Create(frame));
+        Assert.NotSame(frame, builder.Build().Sprites[0].texture);
+
+        // A file that is gone leaves a texture that reads white, as a packed page does.
+        var beam = Load("board/effects/beam.png").texture;
+        File.Delete(Path.Combine(m_Root, "board/effects/beam.png"));
+        beam.ReleasePixels();
+        Assert.Equal(Color32.White, beam.GetPixel(3, 3));
+        Assert.False(beam.isReadable);
+    }
+
+    [Fact]
     public void SwitchedOffEveryPictureLoadsOnItsOwn()
     {
         FolderAtlases.Enabled = false;

@@ -36,6 +36,36 @@ public sealed class ShelfPackerTests
     }
 
     [Fact]
+    public void AGrownAreaKeepsItsPlacesAndHandsOutTheNewColumnsAndRowsWithoutOverlap()
+    {
+        var packer = new ShelfPacker(64, 32);
+        var live = new List<(int X, int Y, int W, int H)>();
+        void Place(int w, int h)
+        {
+            Assert.True(packer.TryAllocate(w, h, out int x, out int y));
+            Assert.InRange(x, 0, packer.Width - w);
+            Assert.InRange(y, 0, packer.Height - h);
+            foreach (var o in live)
+                Assert.True(x + w <= o.X || o.X + o.W <= x || y + h <= o.Y || o.Y + o.H <= y, $"({x},{y},{w},{h}) overlaps {o}");
+            live.Add((x, y, w, h));
+        }
+        Place(64, 16); // a full shelf
+        Place(40, 16); // a shelf with room at its end
+        Assert.False(packer.TryAllocate(30, 16, out _, out _));
+
+        packer.Grow(128, 64);
+        Place(30, 16); // beside the second shelf, over the old edge
+        Place(64, 16); // beside the full shelf
+        Place(128, 32); // the new rows
+        Assert.Equal(live.Sum(r => (long)r.W * r.H), packer.UsedArea);
+        Assert.Throws<ArgumentOutOfRangeException>(() => packer.Grow(64, 64));
+
+        foreach (var r in live) packer.Free(r.X, r.Y, r.W, r.H);
+        Assert.True(packer.TryAllocate(128, 64, out int fx, out int fy));
+        Assert.Equal((0, 0), (fx, fy));
+    }
+
+    [Fact]
     public void AnEmptiedShelfInTheMiddleIsCutToTheHeightAskedFor()
     {
         var packer = new ShelfPacker(100, 100);

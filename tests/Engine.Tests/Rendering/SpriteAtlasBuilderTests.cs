@@ -98,6 +98,22 @@ public sealed class SpriteAtlasBuilderTests
         Assert.Equal(2, atlas.Pages.Count);
     }
 
+    [Theory]
+    [InlineData(3, 100, 10, 128, 44)]   // one a row in the narrowest width: 3 × 14 rows, rounded up to 4
+    [InlineData(3, 70, 10, 256, 16)]    // three a row: 256 × 16 is smaller than 128 × 44
+    [InlineData(1, 200, 120, 256, 124)] // a page no taller than its one sprite
+    public void APageIsTheSmallestWidthThatTakesEverySpriteCutToTheRowsUsed(int count, int w, int h, int pageWidth, int pageHeight)
+    {
+        var builder = new SpriteAtlasBuilder(maxPageSize: 256, padding: 2);
+        var originals = Enumerable.Range(0, count).Select(i => Sprite.Create(Pattern((byte)(i + 1), w, h))).ToList();
+        foreach (var s in originals) builder.Add(s);
+        var atlas = builder.Build();
+
+        var page = Assert.Single(atlas.Pages);
+        Assert.Equal((pageWidth, pageHeight), (page.width, page.height));
+        for (int k = 0; k < count; k++) AssertSamePixels(originals[k], atlas[k]);
+    }
+
     [Fact]
     public void MoreThanAPageHoldsSpillsOntoFurtherPagesOfAtMostTheMaximumSize()
     {

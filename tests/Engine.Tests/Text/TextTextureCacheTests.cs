@@ -208,6 +208,65 @@ public sealed class TextTextureCacheTests
     }
 
     [Fact]
+    public void APageStartsSmallAndGrowsInPlaceLeavingTheOldPageIntact()
+    {
+        var atlas = new TextAtlas(2048, 1024);
+        var first = Make(atlas, 100, 30, new Color32(0, 2, 3, 255));
+        var small = first.Texture!;
+        Assert.Equal((TextAtlas.InitialPageWidth, TextAtlas.InitialPageHeight), (small.width, small.height));
+
+        // Images until the small page is full: it grows, and everything on it keeps its place and pixels.
+        var images = new List<TextTexture> { first };
+        for (int i = 1; i < 40; i++) images.Add(Make(atlas, 100, 30, new Color32((byte)i, 2, 3, 255)));
+        var places = images.Select(t => (t.X, t.Y)).ToArray();
+        var placements = images.Select(t => t.Placement).ToArray();
+        var smallPixels = small.RawPixels.ToArray();
+        var wide = Make(atlas, 900, 30, new Color32(200, 0, 0, 255));
+
+        var grown = wide.Texture!;
+        Assert.Equal(1, atlas.PageCount);
+        Assert.True(atlas.Grows >= 1);
+        Assert.True(grown.width >= 900 + 2 * TextAtlas.Gutter && grown.width <= 2048 && grown.height <= 1024);
+        Assert.Equal(smallPixels, small.RawPixels.ToArray());
+        for (int i = 0; i < images.Count; i++)
+        {
+            Assert.Same(grown, images[i].Texture);
+            Assert.Equal(places[i], (images[i].X, images[i].Y));
+            Assert.NotEqual(placements[i], images[i].Placement);
+            Assert.All(TestFonts.Pixels(images[i]), p => Assert.Equal(new Color32((byte)i, 2, 3, 255), p));
+            Assert.Equal(new System.Numerics.Vector2((float)images[i].X / grown.width, (float)images[i].Y / grown.height), images[i].UvMin);
+        }
+        Assert.All(TestFonts.Pixels(wide), p => Assert.Equal(new Color32(200, 0, 0, 255), p));
+    }
+
+    [Theory]
+    [InlineData(30, 20, 512, 256)]
+    [InlineData(600, 20, 1024, 256)]
+    [InlineData(1500, 400, 2048, 512)]
+    [InlineData(2000, 1000, 2048, 1024)]
+    public void ANewPageIsTheSmallestDoublingThatTakesItsFirstImage(int w, int h, int pageWidth, int pageHeight)
+    {
+        var atlas = new TextAtlas(2048, 1024);
+        var t = Make(atlas, w, h, Color32.White);
+        Assert.Equal((pageWidth, pageHeight), (t.Texture!.width, t.Texture.height));
+        Assert.All(TestFonts.Pixels(t), p => Assert.Equal(Color32.White, p));
+    }
+
+    [Fact]
+    public void PagesGrowNoFurtherThanTheStandardSizeThenAnotherPageStarts()
+    {
+        var atlas = new TextAtlas(1024, 512);
+        var images = new List<TextTexture>();
+        for (int i = 0; i < 64; i++) images.Add(Make(atlas, 250, 60, new Color32((byte)i, 0, 0, 255)));
+        Assert.Equal(2, atlas.PageCount);
+        var pages = images.Select(t => t.Texture!).Distinct().ToList();
+        Assert.Equal(2, pages.Count);
+        Assert.Equal((1024, 512), (pages[0].width, pages[0].height));
+        Assert.True(pages[1].width <= 1024 && pages[1].height <= 512);
+        for (int i = 0; i < images.Count; i++) Assert.All(TestFonts.Pixels(images[i]), p => Assert.Equal(new Color32((byte)i, 0, 0, 255), p));
+    }
+
+    [Fact]
     public void RasterisedGlyphsAreWhiteAndMarkupColoursAreBakedOverAWhiteSilhouette()
     {
         var atlas = new TextAtlas(512);
