@@ -225,14 +225,8 @@ public sealed class TextAtlas
         var dst = fresh.Texture.RawPixels;
         for (int row = 0; row < old.Height; row++)
             src.Slice(row * old.Width, old.Width).CopyTo(dst.Slice(row * fresh.Width, old.Width));
-        foreach (var e in old.Entries)
-        {
-            e.Page = fresh;
-            e.Placement++;
-            fresh.Entries.Add(e);
-        }
-        fresh.Texture.Apply();
-        m_Pages[m_Pages.IndexOf(old)] = fresh;
+        foreach (var e in old.Entries) MoveTo(e, fresh);
+        Install(old, fresh);
         m_Grows++;
         return placed ? fresh : null;
     }
@@ -260,15 +254,26 @@ public sealed class TextAtlas
             var (nx, ny) = places[i];
             for (int row = 0; row < e.Height; row++)
                 src.Slice((e.Y + row) * stride + e.X, e.Width).CopyTo(dst.Slice((ny + row) * stride + nx, e.Width));
-            e.Page = fresh;
             e.X = nx;
             e.Y = ny;
-            e.Placement++;
-            fresh.Entries.Add(e);
+            MoveTo(e, fresh);
         }
-        fresh.Texture.Apply();
-        m_Pages[m_Pages.IndexOf(old)] = fresh;
+        Install(old, fresh);
         m_Repacks++;
         return fresh;
+    }
+
+    // An image now on another page: whoever drew it reads its place again.
+    private static void MoveTo(TextTexture e, TextAtlasPage fresh)
+    {
+        e.Page = fresh;
+        e.Placement++;
+        fresh.Entries.Add(e);
+    }
+
+    private void Install(TextAtlasPage old, TextAtlasPage fresh)
+    {
+        fresh.Texture.Apply();
+        m_Pages[m_Pages.IndexOf(old)] = fresh;
     }
 }
