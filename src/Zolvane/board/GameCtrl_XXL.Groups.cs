@@ -75,6 +75,7 @@ public partial class GameCtrl_XXL
     }
 
     // Puts the pieces of the last search after the first `keep` entries of the list, in the order found.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void WriteGroup(List<BaseItem> list, int keep)
     {
         // Sizing the list and writing through a span skips Clear and the per-Add checks.
@@ -86,6 +87,7 @@ public partial class GameCtrl_XXL
     }
 
     // Starts an empty membership.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void NewGroup()
     {
         if (++m_GroupStamp == int.MaxValue)
