@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Zolvane.Engine;
 using Zolvane.Foundation;
 
@@ -12,6 +14,7 @@ public partial class GameCtrl_XXL
     // The searches run without allocating: one result list, a stamp per cell for "already in the group" (a new
     // stamp empties it), and an explicit stack that walks the neighbours in the same depth-first order the
     // recursive rule gives (right, left, below, above; a piece's search ends before its next neighbour).
+    // Cells are numbered in the map's own storage order (x * 9 + y), so a cell number reads the map directly.
     private const int Cells = 81;
     private readonly List<BaseItem> m_Group = new(Cells);
     private readonly int[] m_InGroup = new int[Cells];
@@ -20,8 +23,20 @@ public partial class GameCtrl_XXL
     private int m_CountedStamp;
     private readonly int[] m_GroupCells = new int[Cells];
     private int m_GroupSize;
-    private readonly int[] m_StackCell = new int[Cells + 1];
-    private readonly int[] m_StackNext = new int[Cells + 1];
+    private readonly int[] m_Resume = new int[Cells + 1];
+
+    private static int Cell(int x, int y) => x * 9 + y;
+
+    // The map as one bounds-checked row of cells, without the two-index arithmetic of the array.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private ReadOnlySpan<BaseItem?> MapCells()
+    {
+        var map = m_MapArray;
+        if (map.Length != Cells || map.GetLength(1) != 9) ThrowNotNineByNine();
+        return MemoryMarshal.CreateReadOnlySpan(ref Unsafe.As<byte, BaseItem?>(ref MemoryMarshal.GetArrayDataReference(map)), Cells);
+    }
+
+    private static void ThrowNotNineByNine() => throw new InvalidOperationException("The group search needs a 9 × 9 map.");
 
     /// <summary>
     /// The group of a piece: connected same-coloured normal pieces, or connected specials. The list is the
@@ -30,23 +45,16 @@ public partial class GameCtrl_XXL
     public List<BaseItem>? MatchItems(BaseItem? item)
     {
         if (item == null) return null;
-        var list = m_Group;
-        list.Clear();
+        var type = item.SelfType;
+        bool special = IsSpecialType(type);
         m_GroupSize = 0;
-        if (JudgeSpecial(item))
+        if (special || type == ItemType.NORMAL)
         {
             NewGroup();
-            Search(item, list, special: true);
+            if (Search(item, special) < 2 && !special) m_GroupSize = 0;
         }
-        else if (item.SelfType == ItemType.NORMAL)
-        {
-            NewGroup();
-            if (Search(item, list, special: false) < 2)
-            {
-                list.Clear();
-                m_GroupSize = 0;
-            }
-        }
+        var list = m_Group;
+        WriteGroup(list, 0);
         return list;
     }
 
@@ -54,27 +62,47 @@ public partial class GameCtrl_XXL
     public void CheckAroundNormal(BaseItem item, List<BaseItem> finishList)
     {
         NewGroup(finishList);
-        Search(item, finishList, special: false);
+        SearchColour(item);
+        WriteGroup(finishList, finishList.Count);
     }
 
     /// <summary>The tapped special followed by every special connected to it through shared sides.</summary>
     public void CheckAroundSpecial(BaseItem item, List<BaseItem> finishList)
     {
         NewGroup(finishList);
-        Search(item, finishList, special: true);
+        SearchSpecials(item);
+        WriteGroup(finishList, finishList.Count);
     }
 
-    // Starts an empty membership, or one holding what a caller's list already has.
-    private void NewGroup(List<BaseItem>? holding = null)
+    // Puts the pieces of the last search after the first `keep` entries of the list, in the order found.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void WriteGroup(List<BaseItem> list, int keep)
+    {
+        // Sizing the list and writing through a span skips Clear and the per-Add checks.
+        CollectionsMarshal.SetCount(list, keep + m_GroupSize);
+        var into = CollectionsMarshal.AsSpan(list)[keep..];
+        var map = MapCells();
+        var cells = m_GroupCells;
+        for (int i = 0; i < into.Length; i++) into[i] = map[cells[i]]!;
+    }
+
+    // Starts an empty membership.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void NewGroup()
     {
         if (++m_GroupStamp == int.MaxValue)
         {
             Array.Clear(m_InGroup);
             m_GroupStamp = 1;
         }
-        if (holding == null) return;
+    }
+
+    // Starts a membership holding what a caller's list already has.
+    private void NewGroup(List<BaseItem> holding)
+    {
+        NewGroup();
         foreach (var p in holding)
-            if (IsAlive(p) && (uint)p.X < 9 && (uint)p.Y < 9 && ReferenceEquals(m_MapArray[p.X, p.Y], p)) m_InGroup[p.Y * 9 + p.X] = m_GroupStamp;
+            if (IsAlive(p) && (uint)p.X < 9 && (uint)p.Y < 9 && ReferenceEquals(m_MapArray[p.X, p.Y], p)) m_InGroup[Cell(p.X, p.Y)] = m_GroupStamp;
     }
 
     // The side neighbours of each cell in the rule's order (right, left, below, above); -1 off the board.
@@ -83,33 +111,40 @@ public partial class GameCtrl_XXL
     private static int[] BuildSides()
     {
         var sides = new int[Cells * 4];
-        for (int cell = 0; cell < Cells; cell++)
-        {
-            int x = cell % 9, y = cell / 9;
-            sides[cell * 4] = x <= 7 ? cell + 1 : -1;
-            sides[cell * 4 + 1] = x >= 1 ? cell - 1 : -1;
-            sides[cell * 4 + 2] = y <= 7 ? cell + 9 : -1;
-            sides[cell * 4 + 3] = y >= 1 ? cell - 9 : -1;
-        }
+        for (int x = 0; x < 9; x++)
+            for (int y = 0; y < 9; y++)
+            {
+                int cell = Cell(x, y);
+                sides[cell * 4] = x <= 7 ? Cell(x + 1, y) : -1;
+                sides[cell * 4 + 1] = x >= 1 ? Cell(x - 1, y) : -1;
+                sides[cell * 4 + 2] = y <= 7 ? Cell(x, y + 1) : -1;
+                sides[cell * 4 + 3] = y >= 1 ? Cell(x, y - 1) : -1;
+            }
         return sides;
     }
 
-    // Adds the group to the list and its cells to m_GroupCells (m_GroupSize of them); returns how many are NORMAL.
-    private int Search(BaseItem item, List<BaseItem>? list, bool special)
+    // Puts the group's cells in m_GroupCells (m_GroupSize of them) in the order found; returns how many are NORMAL.
+    private int Search(BaseItem item, bool special) => special ? SearchSpecials(item) : SearchColour(item);
+
+    // One compiled walk for each kind of search, so neither tests the kind at every neighbour.
+    private int SearchSpecials(BaseItem item) => Walk(item, special: true);
+
+    private int SearchColour(BaseItem item) => Walk(item, special: false);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private int Walk(BaseItem item, bool special)
     {
-        var map = m_MapArray;
-        var inGroup = m_InGroup;
+        var map = MapCells();
+        var inGroup = m_InGroup.AsSpan(0, Cells);
         var sides = s_Sides;
-        var stackCell = m_StackCell;
-        var stackNext = m_StackNext;
+        var resume = m_Resume;
         var cells = m_GroupCells;
         int stamp = m_GroupStamp;
-        int start = item.Y * 9 + item.X;
+        int start = Cell(item.X, item.Y);
         int size = 0, normals = 0;
         if (special && inGroup[start] != stamp)
         {
             inGroup[start] = stamp;
-            list?.Add(item);
             cells[size++] = start;
         }
         if (!special && (item.m_SearchTraits & BaseItem.TraitColour) == 0)
@@ -117,50 +152,61 @@ public partial class GameCtrl_XXL
             m_GroupSize = size;
             return 0;
         }
-        var c = item.m_SearchColour;
-        // The piece being searched from and its next side live in locals; a deeper search saves them on the stack.
-        int top = -1, cell = start, side = 0;
+        var colour = item.m_SearchColour;
+        // `at` is the next side to look at (cell * 4 + side); a piece that carries the search on is searched
+        // at once, and the position to come back to goes on the stack.
+        int top = -1, at = start * 4;
         while (true)
         {
-            while (side < 4)
+            int next = sides[at++];
+            // An off-board side is -1, which the unsigned compare rejects with the cells out of range.
+            if ((uint)next < Cells && inGroup[next] != stamp && map[next] is { IsDestroyed: false } p)
             {
-                int next = sides[cell * 4 + side++];
-                if (next < 0 || inGroup[next] == stamp) continue;
-                var p = map[next % 9, next / 9];
-                if (p is null || p.IsDestroyed) continue;
-                int traits = p.m_SearchTraits;
-                var type = p.SelfType;
-                bool carries;
-                if (special)
+                int joins = special ? JoinsSpecials(p) : JoinsColour(p, colour);
+                if (joins != Apart)
                 {
-                    if (!IsSpecialType(type)) continue;
-                    carries = true;
+                    inGroup[next] = stamp;
+                    cells[size++] = next;
+                    if (p.SelfType == ItemType.NORMAL) normals++;
+                    if (joins == Carries)
+                    {
+                        resume[++top] = at;
+                        at = next * 4;
+                        continue;
+                    }
                 }
-                else if ((traits & BaseItem.TraitColour) != 0)
-                {
-                    if (p.m_SearchColour != c || IsSpecialType(type)) continue;
-                    carries = (traits & BaseItem.TraitCarries) != 0;
-                }
-                else if ((traits & BaseItem.TraitBySide) != 0) carries = false;
-                else continue;
-                inGroup[next] = stamp;
-                list?.Add(p);
-                cells[size++] = next;
-                if (type == ItemType.NORMAL) normals++;
-                if (!carries) continue;
-                top++;
-                stackCell[top] = cell;
-                stackNext[top] = side;
-                cell = next;
-                side = 0;
             }
-            if (top < 0) break;
-            cell = stackCell[top];
-            side = stackNext[top];
-            top--;
+            // The four sides of a cell are done: go back to the piece it was reached from.
+            while ((at & 3) == 0)
+            {
+                if (top < 0)
+                {
+                    m_GroupSize = size;
+                    return normals;
+                }
+                at = resume[top--];
+            }
         }
-        m_GroupSize = size;
-        return normals;
+    }
+
+    // How a neighbour takes part in a search: not at all, as a member only, or as a member searched on.
+    private const int Apart = 0, Member = 1, Carries = 2;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int JoinsSpecials(BaseItem p) => IsSpecialType(p.SelfType) ? Carries : Apart;
+
+    // Same colour and not special joins (and carries on when its clear is a plain one); a clear-by-side piece
+    // without a colour joins without carrying on.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int JoinsColour(BaseItem p, ColorType colour)
+    {
+        int traits = p.m_SearchTraits;
+        if ((traits & BaseItem.TraitColour) != 0)
+        {
+            if (p.m_SearchColour != colour || IsSpecialType(p.SelfType)) return Apart;
+            return (traits & BaseItem.TraitCarries) != 0 ? Carries : Member;
+        }
+        return (traits & BaseItem.TraitBySide) != 0 ? Member : Apart;
     }
 
     private static bool IsSpecialType(ItemType t) => t is ItemType.HANG_CLEAR or ItemType.LIE_CLEAR or ItemType.BOMB or ItemType.COLORCLEAR;
@@ -294,24 +340,25 @@ public partial class GameCtrl_XXL
     {
         int counted = NextStamp(m_Counted, ref m_CountedStamp);
         int moves = 0;
-        for (int x = 0; x < xLie; x++)
-            for (int y = 0; y < yHang; y++)
+        var map = MapCells();
+        // Storage order is column by column, the order the moves have always been counted in.
+        for (int cell = 0; cell < Cells; cell++)
+        {
+            var p = map[cell];
+            if (p is null || p.IsDestroyed || m_Counted[cell] == counted) continue;
+            var type = p.SelfType;
+            if (IsSpecialType(type))
             {
-                var p = m_MapArray[x, y];
-                if (p is null || p.IsDestroyed || m_Counted[y * 9 + x] == counted) continue;
-                var type = p.SelfType;
-                if (IsSpecialType(type))
-                {
-                    moves++;
-                    continue;
-                }
-                // Only a normal piece has a group: MatchItems' search without its list.
-                if (type != ItemType.NORMAL) continue;
-                NewGroup();
-                if (Search(p, null, special: false) < 2 || m_GroupSize <= 1) continue;
-                for (int i = 0; i < m_GroupSize; i++) m_Counted[m_GroupCells[i]] = counted;
                 moves++;
+                continue;
             }
+            // Only a normal piece has a group: MatchItems' search without its list.
+            if (type != ItemType.NORMAL) continue;
+            NewGroup();
+            if (SearchColour(p) < 2 || m_GroupSize <= 1) continue;
+            for (int i = 0; i < m_GroupSize; i++) m_Counted[m_GroupCells[i]] = counted;
+            moves++;
+        }
         return moves;
     }
 
@@ -333,7 +380,7 @@ public partial class GameCtrl_XXL
         for (int y = yHang - 1; y >= 0; y--)
             for (int x = 0; x < xLie; x++)
             {
-                if (m_MapTypeArray[x, y] != ItemType.NORMAL || m_MapArray[x, y] is not { } piece || m_Counted[y * 9 + x] == done) continue;
+                if (m_MapTypeArray[x, y] != ItemType.NORMAL || m_MapArray[x, y] is not { } piece || m_Counted[Cell(x, y)] == done) continue;
                 var g = MatchItems(piece);
                 if (g == null || g.Count == 0)
                 {
@@ -348,7 +395,7 @@ public partial class GameCtrl_XXL
                 {
                     if (q.SelfType != ItemType.NORMAL) continue;
                     q.m_NormalChangeComp?.ChangeNormalSprite(hint);
-                    m_Counted[q.Y * 9 + q.X] = done;
+                    m_Counted[Cell(q.X, q.Y)] = done;
                 }
             }
     }

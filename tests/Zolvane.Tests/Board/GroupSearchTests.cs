@@ -97,18 +97,7 @@ public sealed class GroupSearchTests
         var random = new Random(seed);
         for (int round = 0; round < 12; round++)
         {
-            for (int x = 0; x < 9; x++)
-                for (int y = 0; y < 9; y++)
-                {
-                    if (b.Type(x, y) != ItemType.NORMAL) continue;
-                    if (random.Next(14) == 0)
-                    {
-                        MyGameObjectPool.Instance.CollectObject(b.Piece(x, y)!.gameObject);
-                        var kind = (ItemType)((int)ItemType.HANG_CLEAR + random.Next(4));
-                        b.Ctrl.CreateNewItem(x, y, kind)?.ColorComponet?.SetColor(ColorType.RED);
-                    }
-                    else b.Paint(x, y, (ColorType)random.Next(colours));
-                }
+            Randomise(b, random, colours);
             for (int x = 0; x < 9; x++)
                 for (int y = 0; y < 9; y++)
                 {
@@ -119,5 +108,55 @@ public sealed class GroupSearchTests
                 }
             Assert.Equal(ReferenceMoves(b), b.Ctrl.CheckCurrentMap());
         }
+    }
+
+    // A caller's list keeps its entries, and pieces it already holds are not searched again.
+    [Theory]
+    [InlineData(2, 5)]
+    [InlineData(3, 6)]
+    public void SearchesIntoACallersListAppendInTheRulesOrder(int colours, int seed)
+    {
+        using var b = new BoardHost(XmlFile(Level(target: "09-99", rows: Mixed)));
+        b.Play(1);
+        var random = new Random(seed);
+        for (int round = 0; round < 6; round++)
+        {
+            Randomise(b, random, colours);
+            for (int x = 0; x < 9; x++)
+                for (int y = 0; y < 9; y++)
+                {
+                    if (b.Piece(x, y) is not { } p || b.Piece(random.Next(9), random.Next(9)) is not { } held) continue;
+                    var expected = new List<BaseItem> { held };
+                    var actual = new List<BaseItem> { held };
+                    if (Special(p))
+                    {
+                        Specials(b, p, expected);
+                        b.Ctrl.CheckAroundSpecial(p, actual);
+                    }
+                    else if (p.ColorComponet != null)
+                    {
+                        Normal(b, p, expected);
+                        b.Ctrl.CheckAroundNormal(p, actual);
+                    }
+                    Assert.Equal(expected, actual);
+                }
+        }
+    }
+
+    // Recolours every normal piece and turns about one in fourteen into a special.
+    private static void Randomise(BoardHost b, Random random, int colours)
+    {
+        for (int x = 0; x < 9; x++)
+            for (int y = 0; y < 9; y++)
+            {
+                if (b.Type(x, y) != ItemType.NORMAL) continue;
+                if (random.Next(14) == 0)
+                {
+                    MyGameObjectPool.Instance.CollectObject(b.Piece(x, y)!.gameObject);
+                    var kind = (ItemType)((int)ItemType.HANG_CLEAR + random.Next(4));
+                    b.Ctrl.CreateNewItem(x, y, kind)?.ColorComponet?.SetColor(ColorType.RED);
+                }
+                else b.Paint(x, y, (ColorType)random.Next(colours));
+            }
     }
 }
