@@ -23,6 +23,8 @@ public partial class GameCtrl_XXL
     private int m_CountedStamp;
     private readonly int[] m_GroupCells = new int[Cells];
     private int m_GroupSize;
+    // The piece a special search started from, when it heads the group (it need not be the one in its cell).
+    private BaseItem? m_GroupHead;
     private readonly int[] m_Resume = new int[Cells + 1];
 
     private static int Cell(int x, int y) => x * 9 + y;
@@ -46,8 +48,9 @@ public partial class GameCtrl_XXL
     {
         if (item == null) return null;
         var type = item.SelfType;
-        bool special = IsSpecialType(type);
+        bool special = JudgeSpecial(item);
         m_GroupSize = 0;
+        m_GroupHead = null;
         if (special || type == ItemType.NORMAL)
         {
             NewGroup();
@@ -84,6 +87,7 @@ public partial class GameCtrl_XXL
         var map = MapCells();
         var cells = m_GroupCells;
         for (int i = 0; i < into.Length; i++) into[i] = map[cells[i]]!;
+        if (m_GroupHead != null && into.Length > 0) into[0] = m_GroupHead;
     }
 
     // Starts an empty membership.
@@ -142,10 +146,12 @@ public partial class GameCtrl_XXL
         int stamp = m_GroupStamp;
         int start = Cell(item.X, item.Y);
         int size = 0, normals = 0;
+        m_GroupHead = null;
         if (special && inGroup[start] != stamp)
         {
             inGroup[start] = stamp;
             cells[size++] = start;
+            m_GroupHead = item;
         }
         if (!special && (item.m_SearchTraits & BaseItem.TraitColour) == 0)
         {
