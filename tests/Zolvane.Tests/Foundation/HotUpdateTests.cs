@@ -273,7 +273,8 @@ public sealed class HotUpdateTests : IDisposable
         var localList = f.DataBytes(FileList.FileName);
         f.Publish((Manifest, "manifest 2"), (Lua, "scripts 2"), (Loading, "loading 2"));
         f.Store.Inject(Lua, fault);
-        f.Worker.StallTimeout = TimeSpan.FromMilliseconds(300);
+        // Long enough that the manifest before it never stalls on a busy machine; only the injected stall runs into it.
+        f.Worker.StallTimeout = TimeSpan.FromMilliseconds(1500);
 
         f.Restart();
         f.Run();
